@@ -1,0 +1,80 @@
+namespace SmashHeat.Engine;
+
+public sealed class ConsoleLogSink : ILogSink
+{
+    public void Write(in LogEntry entry)
+    {
+        var writer = entry.Severity == LogSeverity.Information ? Console.Out : Console.Error;
+        writer.WriteLine($"[{Label(entry.Severity)}] {entry.Message}");
+    }
+
+    internal static string Label(LogSeverity severity) => severity switch
+    {
+        LogSeverity.Warning => "warning",
+        LogSeverity.Error => "error",
+        _ => "info",
+    };
+}
+
+/// <summary>Appends log lines to a file; each line is flushed so a crash keeps the log.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter _writer;
+
+    public FileLogSink(string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+    }
+
+    public void Write(in LogEntry entry) =>
+        _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{ConsoleLogSink.Label(entry.Severity)}] {entry.Message}");
+
+    public void Dispose() => _writer.Dispose();
+}
+
+/// <summary>Keeps log lines in memory so tests can assert on them.</summary>
+public sealed class MemoryLogSink : ILogSink
+{
+    private readonly List<LogEntry> _entries = new();
+
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_entries)
+            {
+                return _entries.ToArray();
+            }
+        }
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_entries)
+        {
+            _entries.Add(entry);
+        }
+    }
+
+    public bool Contains(string text, LogSeverity? severity = null)
+    {
+        foreach (var entry in Entries)
+        {
+            if ((severity is null || entry.Severity == severity) && entry.Message.Contains(text, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void Clear()
+    {
+        lock (_entries)
+        {
+            _entries.Clear();
+        }
+    }
+}

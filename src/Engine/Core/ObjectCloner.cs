@@ -1,0 +1,195 @@
+// [Serializable] and [NonSerialized] only mark what a copy keeps here; no formatter is involved.
+#pragma warning disable SYSLIB0050
+
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace SmashHeat.Engine;
+
+/// <summary>
+/// Copies a live object tree: same names, tags, poses and component field values, with
+/// references into the copied tree pointed at the copies. Fields marked
+/// <see cref="NonSerializedAttribute"/> keep the values a new component starts with.
+/// </summary>
+internal static class ObjectCloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static GameObject Clone(GameObject source, Transform? parent, bool worldSpace)
+    {
+        var map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
+        GameObject copy;
+        using (BuildScope.Open())
+        {
+            copy = CloneTree(source, map);
+            copy.name = source.name;
+            if (parent is not null)
+            {
+                if (worldSpace)
+                {
+                    copy.transform.SetParent(parent, true);
+                }
+                else
+                {
+                    var localPos = copy.transform.localPosition;
+                    var localRot = copy.transform.localRotation;
+                    copy.transform.SetParent(parent, false);
+                    copy.transform.SetLocalPositionAndRotation(localPos, localRot);
+                }
+            }
+
+            foreach (var (from, to) in map)
+            {
+                if (from is Component fromComponent && to is Component toComponent && fromComponent is not Transform)
+                {
+                    CopyFields(fromComponent, toComponent, map);
+                }
+            }
+
+            foreach (var (from, to) in map)
+            {
+                if (from is Component fromComponent && to is Component toComponent && fromComponent is not Transform)
+                {
+                    toComponent.OnCloned(fromComponent);
+                }
+            }
+        }
+
+        return copy;
+    }
+
+    public static Component Counterpart(GameObject copyRoot, GameObject sourceRoot, Component source)
+    {
+        var path = new Stack<int>();
+        for (var t = source.transform; t != sourceRoot.transform; t = t.parent!)
+        {
+            path.Push(t.GetSiblingIndex());
+        }
+
+        var target = copyRoot.transform;
+        while (path.Count > 0)
+        {
+            target = target.GetChild(path.Pop());
+        }
+
+        var index = Array.IndexOf(source.gameObject.GetComponents<Component>(), source);
+        return target.gameObject.GetComponents<Component>()[index];
+    }
+
+    private static GameObject CloneTree(GameObject source, Dictionary<Object, Object> map)
+    {
+        var copy = new GameObject(source.name) { tag = source.tag, layer = source.layer };
+        map[source] = copy;
+        map[source.transform] = copy.transform;
+        copy.transform.SetLocalPositionAndRotation(source.transform.localPosition, source.transform.localRotation);
+        copy.transform.localScale = source.transform.localScale;
+        if (!source.activeSelf)
+        {
+            copy.SetActive(false);
+        }
+
+        foreach (var component in source._components)
+        {
+            if (component is Transform || component._destroyed)
+            {
+                continue;
+            }
+
+            var clone = (Component)Activator.CreateInstance(component.GetType())!;
+            copy.AddComponent(clone);
+            if (component is Behaviour sb && clone is Behaviour cb)
+            {
+                cb.enabled = sb.enabled;
+            }
+
+            map[component] = clone;
+        }
+
+        foreach (var child in source.transform.ChildList)
+        {
+            var childCopy = CloneTree(child.gameObject, map);
+            childCopy.transform.SetParent(copy.transform, false);
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<Object, Object> map)
+    {
+        foreach (var field in FieldsOf(from.GetType()))
+        {
+            field.SetValue(to, CopyValue(field.GetValue(from), map, 0));
+        }
+    }
+
+    private static object? CopyValue(object? value, Dictionary<Object, Object> map, int depth)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case Object o:
+                return map.TryGetValue(o, out var mapped) ? mapped : o;
+            case string:
+                return value;
+            case Array array when depth < 8:
+            {
+                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                for (var i = 0; i < array.Length; i++)
+                {
+                    copy.SetValue(CopyValue(array.GetValue(i), map, depth + 1), i);
+                }
+
+                return copy;
+            }
+
+            case IList list when depth < 8 && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    copy.Add(CopyValue(item, map, depth + 1));
+                }
+
+                return copy;
+            }
+        }
+
+        var type = value.GetType();
+        if (type.IsValueType || depth >= 8 || !type.IsSerializable || type.IsSubclassOf(typeof(Delegate)))
+        {
+            return value;
+        }
+
+        var clone = Activator.CreateInstance(type, nonPublic: true);
+        if (clone is null)
+        {
+            return value;
+        }
+
+        foreach (var field in FieldsOf(type))
+        {
+            field.SetValue(clone, CopyValue(field.GetValue(value), map, depth + 1));
+        }
+
+        return clone;
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var current = t; current is not null && current != typeof(Component) && current != typeof(Behaviour) && current != typeof(object); current = current.BaseType)
+        {
+            foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!field.IsNotSerialized && !field.IsInitOnly && !typeof(Delegate).IsAssignableFrom(field.FieldType))
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        return fields.ToArray();
+    });
+}

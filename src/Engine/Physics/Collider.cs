@@ -1,0 +1,7 @@
+namespace SmashHeat.Engine;
+
+/// <summary>Base of every collider shape. A collider without a body in its parents is static.</summary>
+public abstract class Collider : Behaviour
+{
+    public bool isTrigger { get; set; }
+}
