@@ -16,8 +16,9 @@ public sealed class Prefab : Object
     }
 
     /// <summary>
-    /// One built copy kept out of the running scene (never awoken), for reading the
-    /// template's configured values without instantiating it.
+    /// One built copy kept out of the running scene (never awoken, never found by searches,
+    /// untouched by scene loads), for reading the template's configured values without
+    /// instantiating it. <c>Instantiate(prefab.Sample)</c> makes a live copy of it.
     /// </summary>
     public GameObject Sample
     {
@@ -73,10 +74,22 @@ public sealed class Prefab : Object
         where T : class => Sample.GetComponent<T>();
 }
 
-/// <summary>An inactive object, kept across scene loads, under which template samples sleep.</summary>
+/// <summary>
+/// An inactive object outside the scene (not a root, so no search, scene load or scene list
+/// sees it) under which template samples sleep.
+/// </summary>
 internal static class SampleShelf
 {
     private static GameObject? _holder;
+
+    static SampleShelf() => StaticState.Register(static () =>
+    {
+        if (_holder is not null)
+        {
+            Object.DestroyImmediate(_holder);
+            _holder = null;
+        }
+    });
 
     public static Transform Holder
     {
@@ -86,7 +99,7 @@ internal static class SampleShelf
             {
                 _holder = new GameObject("[Samples]");
                 _holder.SetActive(false);
-                Object.DontDestroyOnLoad(_holder);
+                Runtime.RemoveRoot(_holder);
             }
 
             return _holder.transform;

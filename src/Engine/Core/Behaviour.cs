@@ -15,6 +15,7 @@ public abstract class Behaviour : Component
     [NonSerialized] internal bool _started;
     [NonSerialized] internal bool _live;
     [NonSerialized] internal bool _startQueued;
+    [NonSerialized] internal int _coroutineCount;
     [NonSerialized] internal readonly byte[] _slots = new byte[CallbackList.Count];
     [NonSerialized] internal readonly BehaviourCallbacks _callbacks;
 
@@ -94,10 +95,17 @@ public abstract class Behaviour : Component
     {
     }
 
-    /// <summary>Runs <paramref name="routine"/> until its first yield now, then once per frame after <c>Update</c>.</summary>
+    /// <summary>
+    /// Runs <paramref name="routine"/> until its first yield now, then once per frame after
+    /// <c>Update</c>. The routine ends when the object is deactivated or destroyed; disabling
+    /// only this behaviour leaves it running.
+    /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine) => Coroutines.Start(this, routine);
 
     public void StopCoroutine(Coroutine? routine) => Coroutines.Stop(routine);
+
+    /// <summary>Stops the routine that was started from this very iterator.</summary>
+    public void StopCoroutine(IEnumerator? routine) => Coroutines.Stop(this, routine);
 
     public void StopAllCoroutines() => Coroutines.StopAll(this);
 

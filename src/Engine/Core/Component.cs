@@ -11,6 +11,23 @@ public abstract class Component : Object
 
     public Transform transform => gameObject.transform;
 
+    /// <summary>The name of the object the component sits on; renaming either renames both.</summary>
+    public override string name
+    {
+        get => _gameObject is null ? base.name : _gameObject.name;
+        set
+        {
+            if (_gameObject is null)
+            {
+                base.name = value;
+            }
+            else
+            {
+                _gameObject.name = value;
+            }
+        }
+    }
+
     public string tag
     {
         get => gameObject.tag;
@@ -20,7 +37,6 @@ public abstract class Component : Object
     internal void Attach(GameObject owner)
     {
         _gameObject = owner;
-        name = owner.name;
     }
 
     public bool CompareTag(string value) => gameObject.CompareTag(value);
@@ -34,8 +50,14 @@ public abstract class Component : Object
     public T[] GetComponents<T>()
         where T : class => gameObject.GetComponents<T>();
 
+    public void GetComponents<T>(List<T> results)
+        where T : class => gameObject.GetComponents(results);
+
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results)
+        where T : class => gameObject.GetComponentsInChildren(includeInactive, results);
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);

@@ -10,20 +10,41 @@ public sealed class Coroutine : YieldInstruction
     internal Coroutine(Behaviour host, IEnumerator routine)
     {
         Host = host;
+        Root = routine;
         Stack.Push(routine);
     }
 
     internal Behaviour Host { get; }
 
+    /// <summary>The iterator the routine was started from, for stopping it by that iterator.</summary>
+    internal IEnumerator Root { get; }
+
     internal WaitKind Wait { get; set; }
 
-    internal float WaitUntilTime { get; set; }
+    internal double WaitUntilTime { get; set; }
 
     internal int WaitFrame { get; set; }
 
     internal object? WaitTarget { get; set; }
 
     public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>Marks the routine finished and lets go of its iterators.</summary>
+    internal void Finish()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        IsRunning = false;
+        WaitTarget = null;
+        Stack.Clear();
+        if (Host._coroutineCount > 0)
+        {
+            Host._coroutineCount--;
+        }
+    }
 
     internal enum WaitKind
     {

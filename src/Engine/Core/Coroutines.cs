@@ -7,10 +7,21 @@ internal static class Coroutines
 {
     private static readonly List<Coroutine> Running = new(64);
     private static readonly List<Coroutine> Added = new(16);
+    private static readonly Predicate<Coroutine> Finished = static c => !c.IsRunning;
     private static bool _ticking;
 
     static Coroutines() => StaticState.Register(() =>
     {
+        foreach (var co in Running)
+        {
+            co.Finish();
+        }
+
+        foreach (var co in Added)
+        {
+            co.Finish();
+        }
+
         Running.Clear();
         Added.Clear();
         _ticking = false;
@@ -18,14 +29,16 @@ internal static class Coroutines
 
     public static Coroutine Start(Behaviour host, IEnumerator routine)
     {
+        ArgumentNullException.ThrowIfNull(routine);
         var co = new Coroutine(host, routine);
-        if (!host.isActiveAndEnabled)
+        if (host._destroyed || !host.gameObject.activeInHierarchy)
         {
-            Log.Error($"Coroutine couldn't be started because \"{host.name}\" is inactive.");
+            Log.Error($"Coroutine couldn't be started because the game object \"{host.name}\" is inactive.");
             co.IsRunning = false;
             return co;
         }
 
+        host._coroutineCount++;
         Step(co);
         if (co.IsRunning)
         {
@@ -35,31 +48,29 @@ internal static class Coroutines
         return co;
     }
 
-    public static void Stop(Coroutine? co)
+    public static void Stop(Coroutine? co) => co?.Finish();
+
+    /// <summary>Stops the routine on <paramref name="host"/> that was started from <paramref name="routine"/>.</summary>
+    public static void Stop(Behaviour host, IEnumerator? routine)
     {
-        if (co is not null)
+        if (routine is null || host._coroutineCount == 0)
         {
-            co.IsRunning = false;
+            return;
         }
+
+        StopWhere(host, routine, Running);
+        StopWhere(host, routine, Added);
     }
 
     public static void StopAll(Behaviour host)
     {
-        foreach (var co in Running)
+        if (host._coroutineCount == 0)
         {
-            if (co.Host == host)
-            {
-                co.IsRunning = false;
-            }
+            return;
         }
 
-        foreach (var co in Added)
-        {
-            if (co.Host == host)
-            {
-                co.IsRunning = false;
-            }
-        }
+        StopWhere(host, null, Running);
+        StopWhere(host, null, Added);
     }
 
     public static void Tick(bool endOfFrame)
@@ -75,7 +86,7 @@ internal static class Coroutines
 
             if (co.Host._destroyed || !co.Host.gameObject.activeInHierarchy)
             {
-                co.IsRunning = false;
+                co.Finish();
                 continue;
             }
 
@@ -86,7 +97,7 @@ internal static class Coroutines
         }
 
         _ticking = false;
-        Running.RemoveAll(static c => !c.IsRunning);
+        Running.RemoveAll(Finished);
         if (Added.Count > 0)
         {
             Running.AddRange(Added);
@@ -94,10 +105,22 @@ internal static class Coroutines
         }
     }
 
+    private static void StopWhere(Behaviour host, IEnumerator? routine, List<Coroutine> list)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var co = list[i];
+            if (co.IsRunning && ReferenceEquals(co.Host, host) && (routine is null || ReferenceEquals(co.Root, routine)))
+            {
+                co.Finish();
+            }
+        }
+    }
+
     private static bool IsDue(Coroutine co) => co.Wait switch
     {
-        Coroutine.WaitKind.Scaled => Time.time >= co.WaitUntilTime,
-        Coroutine.WaitKind.Realtime => Time.unscaledTime >= co.WaitUntilTime,
+        Coroutine.WaitKind.Scaled => Time.TimeExact >= co.WaitUntilTime,
+        Coroutine.WaitKind.Realtime => Time.UnscaledTimeExact >= co.WaitUntilTime,
         Coroutine.WaitKind.Condition => EvaluateCondition(co),
         Coroutine.WaitKind.OtherRoutine => !((Coroutine)co.WaitTarget!).IsRunning,
         Coroutine.WaitKind.NextFrame => Time.frameCount > co.WaitFrame,
@@ -110,6 +133,12 @@ internal static class Coroutines
         WaitWhile whileTrue => !whileTrue.Predicate(),
         _ => true,
     };
+
+    /// <summary>
+    /// The frame whose tick must pass before a routine that yields now resumes: this frame
+    /// while one runs, the previous one between frames, so the coming frame resumes it.
+    /// </summary>
+    private static int YieldFrame => EngineLoop.InFrame ? Time.frameCount : Time.frameCount - 1;
 
     private static void Step(Coroutine co)
     {
@@ -124,7 +153,13 @@ internal static class Coroutines
             catch (Exception e)
             {
                 Runtime.ReportException(co.Host, "coroutine", e);
-                co.IsRunning = false;
+                co.Finish();
+                return;
+            }
+
+            if (!co.IsRunning)
+            {
+                // The routine stopped itself (or its host) while running.
                 return;
             }
 
@@ -133,29 +168,30 @@ internal static class Coroutines
                 co.Stack.Pop();
                 if (co.Stack.Count == 0)
                 {
-                    co.IsRunning = false;
+                    co.Finish();
                     return;
                 }
 
                 continue;
             }
 
+            co.WaitTarget = null;
             switch (top.Current)
             {
                 case null:
                     co.Wait = Coroutine.WaitKind.NextFrame;
-                    co.WaitFrame = Time.frameCount;
+                    co.WaitFrame = YieldFrame;
                     return;
                 case IEnumerator nested:
                     co.Stack.Push(nested);
                     continue;
                 case WaitForSeconds w:
                     co.Wait = Coroutine.WaitKind.Scaled;
-                    co.WaitUntilTime = Time.time + w.seconds;
+                    co.WaitUntilTime = Time.TimeExact + w.seconds;
                     return;
                 case WaitForSecondsRealtime w:
                     co.Wait = Coroutine.WaitKind.Realtime;
-                    co.WaitUntilTime = Time.unscaledTime + w.seconds;
+                    co.WaitUntilTime = Time.UnscaledTimeExact + w.seconds;
                     return;
                 case WaitForEndOfFrame:
                     co.Wait = Coroutine.WaitKind.EndOfFrame;
@@ -180,7 +216,7 @@ internal static class Coroutines
                     return;
                 default:
                     co.Wait = Coroutine.WaitKind.NextFrame;
-                    co.WaitFrame = Time.frameCount;
+                    co.WaitFrame = YieldFrame;
                     return;
             }
         }

@@ -7,10 +7,10 @@ namespace SmashHeat.Engine;
 /// </summary>
 public static class EngineLoop
 {
-    private const int MaxFixedStepsPerFrame = 12;
+    // Far above what the clamped frame time needs at usual time scales; only a runaway scale reaches it.
+    private const int MaxFixedStepsPerFrame = 4096;
 
     private static readonly List<EngineSystem> Systems = new();
-    private static float _fixedAccumulator;
 
     static EngineLoop() => StaticState.Register(Reset);
 
@@ -54,19 +54,41 @@ public static class EngineLoop
         Systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
     }
 
+    /// <summary>True from the start of a frame to its end; code run between frames (start-up, tests) sees false.</summary>
+    public static bool InFrame { get; private set; }
+
     /// <summary>Runs one frame that lasted <paramref name="unscaledDeltaTime"/> seconds of real time.</summary>
     public static void Frame(float unscaledDeltaTime)
+    {
+        InFrame = true;
+        try
+        {
+            RunFrame(unscaledDeltaTime);
+        }
+        finally
+        {
+            Time.inFixedTimeStep = false;
+            InFrame = false;
+        }
+    }
+
+    private static void RunFrame(float unscaledDeltaTime)
     {
         Time.BeginFrame(unscaledDeltaTime);
         Input.BeginFrame();
         Runtime.RunPendingStarts();
 
-        _fixedAccumulator += MathF.Min(unscaledDeltaTime, Time.maximumDeltaTime) * Time.timeScale;
+        // Steps follow scaled time, so a changed time scale or step length applies from the next step.
         var steps = 0;
-        while (_fixedAccumulator >= Time.fixedDeltaTime && steps < MaxFixedStepsPerFrame)
+        while (Time.FixedStepDue)
         {
-            _fixedAccumulator -= Time.fixedDeltaTime;
-            steps++;
+            if (++steps > MaxFixedStepsPerFrame)
+            {
+                Time.SkipFixedTo(Time.TimeExact);
+                break;
+            }
+
+            Time.AdvanceFixed();
             Time.inFixedTimeStep = true;
             Runtime.RunUpdate(Runtime.FixedUpdateList, CallbackList.FixedUpdateSlot);
             for (var i = 0; i < Systems.Count; i++)
@@ -74,14 +96,8 @@ public static class EngineLoop
                 Systems[i].FixedStep(Time.fixedDeltaTime);
             }
 
-            Time.AdvanceFixed();
             Time.inFixedTimeStep = false;
             Runtime.RunPendingStarts();
-        }
-
-        if (steps == MaxFixedStepsPerFrame)
-        {
-            _fixedAccumulator = 0f;
         }
 
         Runtime.RunUpdate(Runtime.UpdateList, CallbackList.UpdateSlot);
@@ -101,6 +117,7 @@ public static class EngineLoop
         Coroutines.Tick(endOfFrame: true);
         Runtime.ProcessDestroyQueue();
         SceneManager.ProcessPendingLoad();
+        Runtime.CompactCallbackLists();
         for (var i = 0; i < Systems.Count; i++)
         {
             Systems[i].EndOfFrame();
@@ -112,7 +129,6 @@ public static class EngineLoop
     private static void Reset()
     {
         Systems.Clear();
-        _fixedAccumulator = 0f;
         Renderer = null;
     }
 }

@@ -67,6 +67,7 @@ public sealed class GameObject : Object
     {
         component.Attach(this);
         _components.Add(component);
+        component.OnAttached();
         Runtime.ComponentAdded(this, component);
         return component;
     }
@@ -74,9 +75,9 @@ public sealed class GameObject : Object
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var c in _components)
+        for (var i = 0; i < _components.Count; i++)
         {
-            if (c is T t && !c._destroyed)
+            if (_components[i] is T t && !_components[i]._destroyed)
             {
                 return t;
             }
@@ -113,8 +114,24 @@ public sealed class GameObject : Object
         return list.ToArray();
     }
 
+    /// <summary>Adds this object's components of type <typeparamref name="T"/> to <paramref name="results"/> after clearing it; allocates nothing.</summary>
+    public void GetComponents<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
+        CollectOwn(results);
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class => FindInChildren<T>(this, includeInactive);
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the components in this object and its descendants, depth first.</summary>
+    public void GetComponentsInChildren<T>(bool includeInactive, List<T> results)
+        where T : class
+    {
+        results.Clear();
+        CollectInChildren(this, results, includeInactive);
+    }
 
     public T[] GetComponentsInChildren<T>(bool includeInactive = false)
         where T : class
@@ -169,9 +186,9 @@ public sealed class GameObject : Object
     internal void CollectOwn<T>(List<T> into)
         where T : class
     {
-        foreach (var c in _components)
+        for (var i = 0; i < _components.Count; i++)
         {
-            if (c is T t && !c._destroyed)
+            if (_components[i] is T t && !_components[i]._destroyed)
             {
                 into.Add(t);
             }

@@ -12,7 +12,7 @@ public abstract class Object
     [NonSerialized] internal bool _destroyed;
     [NonSerialized] internal bool _destroyQueued;
 
-    public string name { get; set; } = "";
+    public virtual string name { get; set; } = "";
 
     public int GetInstanceID() => _instanceId;
 
@@ -102,6 +102,12 @@ public abstract class Object
         t.SetPositionAndRotation(position, rotation);
         return result;
     }
+
+    /// <summary>A fresh tree built from the template, as <see cref="Prefab.Build(Transform?)"/>.</summary>
+    public static GameObject Instantiate(Prefab prefab, Transform? parent = null) => prefab.Build(parent);
+
+    public static GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        prefab.Build(position, rotation, parent);
 
     /// <summary>The first active and enabled component of type <typeparamref name="T"/> in the loaded scene.</summary>
     public static T? FindObjectOfType<T>()

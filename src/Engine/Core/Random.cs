@@ -7,11 +7,14 @@ public static class Random
 
     static Random()
     {
-        InitState(Environment.TickCount);
-        StaticState.Register(() => InitState(DefaultSeed));
+        InitState(DefaultSeed);
+        StaticState.Register(static () => InitState(DefaultSeed));
     }
 
-    /// <summary>The seed used after a reset; the App sets it from <c>--seed</c>.</summary>
+    /// <summary>
+    /// The seed at launch and after a reset, so runs repeat; the App sets it (and calls
+    /// <see cref="InitState"/>) from <c>--seed</c> or the clock.
+    /// </summary>
     public static int DefaultSeed { get; set; } = 12345;
 
     public static int seed { get; private set; }

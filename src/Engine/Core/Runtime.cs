@@ -9,8 +9,8 @@ internal static class Runtime
     private static readonly List<GameObject> Roots = new(256);
     private static readonly List<Behaviour> PendingStarts = new(64);
     private static readonly List<Behaviour> StartBatch = new(64);
-    private static readonly List<(Object Target, float At)> DestroyQueue = new();
-    private static readonly List<(Object Target, float At)> DestroyBatch = new();
+    private static readonly List<(Object Target, double At)> DestroyQueue = new();
+    private static readonly List<(Object Target, double At)> DestroyBatch = new();
     private static readonly List<Component> ScopePending = new();
     private static int _scopeDepth;
 
@@ -30,9 +30,41 @@ internal static class Runtime
         Roots.Add(go);
     }
 
-    public static void RemoveRoot(GameObject go) => Roots.Remove(go);
+    public static void RemoveRoot(GameObject go)
+    {
+        RemoveReference(Roots, go);
+        go._inScene = false;
+    }
 
-    public static int RootIndex(GameObject go) => Roots.IndexOf(go);
+    public static int RootIndex(GameObject go) => IndexOfReference(Roots, go);
+
+    /// <summary>Index of <paramref name="item"/> by identity; destroyed objects compare equal to each other, so Equals cannot be used.</summary>
+    public static int IndexOfReference<T>(List<T> list, T item)
+        where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public static bool RemoveReference<T>(List<T> list, T item)
+        where T : class
+    {
+        var index = IndexOfReference(list, item);
+        if (index < 0)
+        {
+            return false;
+        }
+
+        list.RemoveAt(index);
+        return true;
+    }
 
     public static void BeginScope() => _scopeDepth++;
 
@@ -142,6 +174,8 @@ internal static class Runtime
     {
         if (c is Behaviour b)
         {
+            // An object going inactive ends its routines at once; disabling only the behaviour does not.
+            Coroutines.StopAll(b);
             Disable(b);
             return;
         }
@@ -326,7 +360,7 @@ internal static class Runtime
             obj._destroyQueued = true;
         }
 
-        DestroyQueue.Add((obj, Time.time + MathF.Max(0f, delay)));
+        DestroyQueue.Add((obj, Time.TimeExact + (delay > 0f ? delay : 0f)));
     }
 
     /// <summary>Carries out the destructions that are due; run at the end of each frame.</summary>
@@ -335,7 +369,7 @@ internal static class Runtime
         var guard = 0;
         while (DestroyQueue.Count > 0 && guard++ < 64)
         {
-            var now = Time.time;
+            var now = Time.TimeExact;
             DestroyBatch.Clear();
             for (var i = DestroyQueue.Count - 1; i >= 0; i--)
             {
@@ -394,7 +428,7 @@ internal static class Runtime
         }
         else
         {
-            Roots.Remove(go);
+            RemoveRoot(go);
         }
     }
 
@@ -424,6 +458,7 @@ internal static class Runtime
 
         if (c is Behaviour b)
         {
+            Coroutines.StopAll(b);
             Disable(b);
             if (b._awoken)
             {
@@ -447,7 +482,7 @@ internal static class Runtime
         c._destroyed = true;
         if (detach)
         {
-            c.gameObject._components.Remove(c);
+            RemoveReference(c.gameObject._components, c);
         }
     }
 
@@ -468,8 +503,39 @@ internal static class Runtime
     {
         for (var i = 0; i < Roots.Count; i++)
         {
-            var found = Roots[i].GetComponentInChildren<T>(includeInactive);
-            if (found is not null && (includeInactive || found is not Behaviour { enabled: false }))
+            var found = FindFirstIn<T>(Roots[i], includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static T? FindFirstIn<T>(GameObject go, bool includeInactive)
+        where T : class
+    {
+        if (go._destroyed || (!includeInactive && !go._activeInHierarchy))
+        {
+            return null;
+        }
+
+        var components = go._components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is T t && !c._destroyed && (includeInactive || c is not Behaviour { enabled: false }))
+            {
+                return t;
+            }
+        }
+
+        var children = go.transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var found = FindFirstIn<T>(children[i].gameObject, includeInactive);
+            if (found is not null)
             {
                 return found;
             }
@@ -533,6 +599,14 @@ internal static class Runtime
         }
 
         return list.ToArray();
+    }
+
+    /// <summary>Drops the slots of behaviours that left a callback list, also for lists that did not run this frame.</summary>
+    public static void CompactCallbackLists()
+    {
+        UpdateList.Compact();
+        FixedUpdateList.Compact();
+        LateUpdateList.Compact();
     }
 
     private static void Reset()

@@ -5,6 +5,10 @@ public static class Time
 {
     public const float DefaultFixedDeltaTime = 0.01f;
 
+    // Clocks run in double so long sessions and many small steps do not drift.
+    private static double _time;
+    private static double _unscaledTime;
+    private static double _fixedTime;
     private static float _timeScale = 1f;
     private static float _fixedDeltaTime = DefaultFixedDeltaTime;
 
@@ -15,16 +19,18 @@ public static class Time
 
     public static float unscaledDeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since launch at the start of this frame.</summary>
-    public static float time { get; private set; }
+    /// <summary>Scaled seconds since launch at the start of this frame; inside <c>FixedUpdate</c> the time of the step.</summary>
+    public static float time => (float)(inFixedTimeStep ? _fixedTime : _time);
 
-    public static float unscaledTime { get; private set; }
+    public static float unscaledTime => (float)_unscaledTime;
 
-    public static float fixedTime { get; private set; }
+    /// <summary>Scaled time of the latest fixed step; trails <see cref="time"/> by less than one step.</summary>
+    public static float fixedTime => (float)_fixedTime;
 
     /// <summary>Unscaled seconds since launch; advances with the frames, so headless runs stay deterministic.</summary>
-    public static float realtimeSinceStartup => unscaledTime;
+    public static float realtimeSinceStartup => (float)_unscaledTime;
 
+    /// <summary>Frames completed since launch; the first frame runs with 0.</summary>
     public static int frameCount { get; private set; }
 
     public static bool inFixedTimeStep { get; internal set; }
@@ -35,6 +41,7 @@ public static class Time
         set => _timeScale = MathF.Max(0f, value);
     }
 
+    /// <summary>Length of one physics step in scaled seconds; may change while running.</summary>
     public static float fixedDeltaTime
     {
         get => _fixedDeltaTime;
@@ -49,15 +56,25 @@ public static class Time
 
     private static float scaledDelta { get; set; }
 
+    internal static double TimeExact => _time;
+
+    internal static double UnscaledTimeExact => _unscaledTime;
+
     internal static void BeginFrame(float unscaledDelta)
     {
-        unscaledDeltaTime = MathF.Max(0f, unscaledDelta);
-        unscaledTime += unscaledDeltaTime;
+        unscaledDeltaTime = float.IsFinite(unscaledDelta) ? MathF.Max(0f, unscaledDelta) : 0f;
+        _unscaledTime += unscaledDeltaTime;
         scaledDelta = MathF.Min(unscaledDeltaTime, maximumDeltaTime) * _timeScale;
-        time += scaledDelta;
+        _time += scaledDelta;
     }
 
-    internal static void AdvanceFixed() => fixedTime += _fixedDeltaTime;
+    /// <summary>True while a whole fixed step fits between the last step and this frame's time.</summary>
+    internal static bool FixedStepDue => _fixedTime + _fixedDeltaTime <= _time + 1e-9;
+
+    internal static void AdvanceFixed() => _fixedTime += _fixedDeltaTime;
+
+    /// <summary>Gives up on fixed steps the simulation could not keep up with.</summary>
+    internal static void SkipFixedTo(double t) => _fixedTime = Math.Max(_fixedTime, t);
 
     internal static void EndFrame() => frameCount++;
 
@@ -68,9 +85,9 @@ public static class Time
         maximumDeltaTime = 1f / 3f;
         targetFrameRate = 60;
         unscaledDeltaTime = 0f;
-        unscaledTime = 0f;
-        time = 0f;
-        fixedTime = 0f;
+        _unscaledTime = 0d;
+        _time = 0d;
+        _fixedTime = 0d;
         scaledDelta = 0f;
         frameCount = 0;
         inFixedTimeStep = false;

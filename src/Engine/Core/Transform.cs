@@ -164,6 +164,8 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, localToWorldMatrix);
 
+    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, worldToLocalMatrix);
+
     public void Translate(Vector3 translation, bool relativeToSelf = true) =>
         position += relativeToSelf ? TransformDirection(translation) : translation;
 
@@ -215,7 +217,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
         if (_parent is not null)
         {
-            _parent._children.Remove(this);
+            Runtime.RemoveReference(_parent._children, this);
         }
         else
         {
@@ -249,7 +251,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         Runtime.RefreshActive(go, go._activeSelf && (newParent is null || newParent.gameObject._activeInHierarchy));
     }
 
-    public int GetSiblingIndex() => _parent is null ? Runtime.RootIndex(gameObject) : _parent._children.IndexOf(this);
+    public int GetSiblingIndex() => _parent is null ? Runtime.RootIndex(gameObject) : Runtime.IndexOfReference(_parent._children, this);
 
     public void SetSiblingIndex(int index)
     {
@@ -258,7 +260,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
             return;
         }
 
-        _parent._children.Remove(this);
+        Runtime.RemoveReference(_parent._children, this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
@@ -355,7 +357,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     internal List<Transform> ChildList => _children;
 
-    internal void RemoveChildLink(Transform child) => _children.Remove(child);
+    internal void RemoveChildLink(Transform child) => Runtime.RemoveReference(_children, child);
 
     internal void ClearParentLink() => _parent = null;
 

@@ -28,6 +28,7 @@ public static class Input
     private static Vector2 _pointer;
     private static Vector2 _lastPointer;
     private static Vector2 _pointerDelta;
+    private static bool _pointerKnown;
     private static float _scrollPending;
 
     static Input() => StaticState.Register(Reset);
@@ -98,7 +99,17 @@ public static class Input
 
     public static float GetAxisRaw(string axis) => GetAxis(axis);
 
-    public static void SetPointerPosition(Vector2 position) => _pointer = position;
+    public static void SetPointerPosition(Vector2 position)
+    {
+        if (!_pointerKnown)
+        {
+            // The first position reported is where the pointer already was, not a jump from the corner.
+            _pointerKnown = true;
+            _lastPointer = position;
+        }
+
+        _pointer = position;
+    }
 
     public static void SetMouseButton(int button, bool held)
     {
@@ -207,6 +218,7 @@ public static class Input
         FedAxes.Clear();
         TypedPending.Clear();
         _pointer = _lastPointer = _pointerDelta = Vector2.Zero;
+        _pointerKnown = false;
         _scrollPending = 0f;
         mouseScrollDelta = 0f;
         inputString = "";

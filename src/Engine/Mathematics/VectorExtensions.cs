@@ -140,29 +140,42 @@ public static class VectorExtensions
 
     extension(Quaternion q)
     {
-        /// <summary>Euler angles in degrees (0..360), the inverse of <c>Quaternion.Euler</c>.</summary>
+        /// <summary>Euler angles in degrees (0..360), the inverse of <c>Quaternion.Euler</c>; x lies in -90..90 before wrapping.</summary>
         public Vector3 eulerAngles
         {
             get
             {
-                var n = Quaternion.Normalize(q);
-                float x = n.X, y = n.Y, z = n.Z, w = n.W;
-                var sinX = 2f * (w * x - y * z);
-                float ex, ey, ez;
-                if (MathF.Abs(sinX) >= 0.99999f)
+                // Worked in double from the rotation matrix of z-then-x-then-y; cos x comes from
+                // the small entries themselves, so angles stay exact right up to the poles.
+                double len = Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+                if (len < 1e-12)
                 {
-                    ex = MathF.CopySign(MathF.PI / 2f, sinX);
-                    ey = 2f * MathF.Atan2(y, w);
-                    ez = 0f;
+                    return Vector3.Zero;
+                }
+
+                double x = q.X / len, y = q.Y / len, z = q.Z / len, w = q.W / len;
+                var r02 = 2d * (x * z + w * y);
+                var r22 = 1d - 2d * (x * x + y * y);
+                var sinX = 2d * (w * x - y * z);
+                var cosX = Math.Sqrt(r02 * r02 + r22 * r22);
+                var ex = Math.Atan2(sinX, cosX);
+                double ey, ez;
+                if (cosX > 1e-6)
+                {
+                    ey = Math.Atan2(r02, r22);
+                    ez = Math.Atan2(2d * (x * y + w * z), 1d - 2d * (x * x + z * z));
                 }
                 else
                 {
-                    ex = MathF.Asin(sinX);
-                    ey = MathF.Atan2(2f * (w * y + x * z), 1f - 2f * (x * x + y * y));
-                    ez = MathF.Atan2(2f * (w * z + x * y), 1f - 2f * (x * x + z * z));
+                    // Looking straight up or down: y and z turn about the same axis, so z is folded into y.
+                    var r01 = 2d * (x * y - w * z);
+                    var r00 = 1d - 2d * (y * y + z * z);
+                    ey = Math.Atan2(sinX > 0d ? r01 : -r01, r00);
+                    ez = 0d;
                 }
 
-                return new Vector3(Wrap(ex * Mathf.Rad2Deg), Wrap(ey * Mathf.Rad2Deg), Wrap(ez * Mathf.Rad2Deg));
+                const double toDegrees = 180d / Math.PI;
+                return new Vector3(Wrap(ex * toDegrees), Wrap(ey * toDegrees), Wrap(ez * toDegrees));
             }
         }
 
@@ -170,9 +183,14 @@ public static class VectorExtensions
         public Vector3 Rotate(Vector3 v) => Vector3.Transform(v, q);
     }
 
-    private static float Wrap(float degrees)
+    private static float Wrap(double degrees)
     {
-        var d = degrees % 360f;
-        return d < 0f ? d + 360f : d;
+        var d = (float)(degrees % 360d);
+        if (d < 0f)
+        {
+            d += 360f;
+        }
+
+        return d >= 360f ? 0f : d;
     }
 }
