@@ -68,8 +68,12 @@ public static class Time
         _time += scaledDelta;
     }
 
-    /// <summary>True while a whole fixed step fits between the last step and this frame's time.</summary>
-    internal static bool FixedStepDue => _fixedTime + _fixedDeltaTime <= _time + 1e-9;
+    /// <summary>
+    /// True while a whole fixed step fits between the last step and this frame's time. A step
+    /// may start a ten-thousandth of itself early, so float frame and step lengths such as 1/60
+    /// and 0.01 still give the step count their decimal values promise.
+    /// </summary>
+    internal static bool FixedStepDue => _fixedTime + _fixedDeltaTime <= _time + _fixedDeltaTime * 1e-4;
 
     internal static void AdvanceFixed() => _fixedTime += _fixedDeltaTime;
 
