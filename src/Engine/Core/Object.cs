@@ -79,9 +79,16 @@ public abstract class Object
     }
 
     public static T Instantiate<T>(T original)
-        where T : Object => Instantiate(original, null, false);
+        where T : Object => Copy(original, null, false, null, null);
 
     public static T Instantiate<T>(T original, Transform? parent, bool instantiateInWorldSpace = false)
+        where T : Object => Copy(original, parent, instantiateInWorldSpace, null, null);
+
+    /// <summary>A copy placed at a world pose, which its <c>Awake</c> already sees.</summary>
+    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
+        where T : Object => Copy(original, parent, false, position, rotation);
+
+    private static T Copy<T>(T original, Transform? parent, bool worldSpace, Vector3? position, Quaternion? rotation)
         where T : Object
     {
         var go = original switch
@@ -90,17 +97,8 @@ public abstract class Object
             Component c => c.gameObject,
             _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}."),
         };
-        var copy = ObjectCloner.Clone(go, parent, instantiateInWorldSpace);
+        var copy = ObjectCloner.Clone(go, parent, worldSpace, position, rotation);
         return original is Component component ? (T)(Object)ObjectCloner.Counterpart(copy, go, component) : (T)(Object)copy;
-    }
-
-    public static T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null)
-        where T : Object
-    {
-        var result = Instantiate(original, parent, false);
-        var t = result is GameObject g ? g.transform : ((Component)(Object)result).transform;
-        t.SetPositionAndRotation(position, rotation);
-        return result;
     }
 
     /// <summary>A fresh tree built from the template, as <see cref="Prefab.Build(Transform?)"/>.</summary>

@@ -16,7 +16,8 @@ internal static class ObjectCloner
 {
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
-    public static GameObject Clone(GameObject source, Transform? parent, bool worldSpace)
+    /// <summary>Copies <paramref name="source"/>; a given world pose is set before the copy wakes.</summary>
+    public static GameObject Clone(GameObject source, Transform? parent, bool worldSpace, Vector3? position = null, Quaternion? rotation = null)
     {
         var map = new Dictionary<Object, Object>(ReferenceEqualityComparer.Instance);
         GameObject copy;
@@ -37,6 +38,11 @@ internal static class ObjectCloner
                     copy.transform.SetParent(parent, false);
                     copy.transform.SetLocalPositionAndRotation(localPos, localRot);
                 }
+            }
+
+            if (position is { } worldPosition)
+            {
+                copy.transform.SetPositionAndRotation(worldPosition, rotation ?? Quaternion.Identity);
             }
 
             foreach (var (from, to) in map)

@@ -57,6 +57,21 @@ public sealed class ContentTests : CoreTest
     }
 
     [Fact]
+    public void InstantiateAtAPoseWakesTheCopyAlreadyInPlace()
+    {
+        var original = new GameObject("Original").AddComponent<PoseProbe>();
+        var parent = new GameObject("Parent").transform;
+        parent.position = new Vector3(0f, 5f, 0f);
+
+        var copy = Object.Instantiate(original, new Vector3(1f, 2f, 3f), Quaternion.Euler(0f, 90f, 0f), parent);
+
+        Assert.Same(parent, copy.transform.parent);
+        Assert.Equal(new Vector3(1f, 2f, 3f), copy.PositionAtAwake);
+        Assert.True(Vector3.Distance(Vector3.right, copy.ForwardAtAwake) < 1e-5f);
+        Assert.True(Vector3.Distance(new Vector3(1f, -3f, 3f), copy.transform.localPosition) < 1e-5f);
+    }
+
+    [Fact]
     public void PrefabSampleIsNeverAwokenAndStaysOutOfTheScene()
     {
         var prefab = new Prefab("Bot", BuildBot);
@@ -148,6 +163,18 @@ public sealed class ContentTests : CoreTest
         root.AddComponent<Recorder>();
         root.AddComponent<Marker>().Value = 5;
         return root;
+    }
+}
+
+public sealed class PoseProbe : Behaviour
+{
+    [NonSerialized] public Vector3 PositionAtAwake;
+    [NonSerialized] public Vector3 ForwardAtAwake;
+
+    protected override void Awake()
+    {
+        PositionAtAwake = transform.position;
+        ForwardAtAwake = transform.forward;
     }
 }
 
