@@ -63,11 +63,18 @@ public sealed class GameObject : Object
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
-    internal Component AddComponent(Component component)
+    internal Component AddComponent(Component component) => AddComponent(component, notifyAttached: true);
+
+    /// <summary>Copies hold back <see cref="Component.OnAttached"/> until all their components exist, so none adds a stand-in for one still to come.</summary>
+    internal Component AddComponent(Component component, bool notifyAttached)
     {
         component.Attach(this);
         _components.Add(component);
-        component.OnAttached();
+        if (notifyAttached)
+        {
+            component.OnAttached();
+        }
+
         Runtime.ComponentAdded(this, component);
         return component;
     }

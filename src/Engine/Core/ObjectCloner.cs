@@ -57,6 +57,14 @@ internal static class ObjectCloner
             {
                 if (from is Component fromComponent && to is Component toComponent && fromComponent is not Transform)
                 {
+                    toComponent.OnAttached();
+                }
+            }
+
+            foreach (var (from, to) in map)
+            {
+                if (from is Component fromComponent && to is Component toComponent && fromComponent is not Transform)
+                {
                     toComponent.OnCloned(fromComponent);
                 }
             }
@@ -103,7 +111,7 @@ internal static class ObjectCloner
             }
 
             var clone = (Component)Activator.CreateInstance(component.GetType())!;
-            copy.AddComponent(clone);
+            copy.AddComponent(clone, notifyAttached: false);
             if (component is Behaviour sb && clone is Behaviour cb)
             {
                 cb.enabled = sb.enabled;

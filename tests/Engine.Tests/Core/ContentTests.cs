@@ -72,6 +72,20 @@ public sealed class ContentTests : CoreTest
     }
 
     [Fact]
+    public void CopiesAreWholeBeforeTheirComponentsAttach()
+    {
+        var source = new GameObject("Source");
+        source.AddComponent<NeedsPartner>();
+        source.GetComponent<Partner>()!.Value = 4; // added by the first component as it attached
+
+        var copy = Object.Instantiate(source);
+
+        var partners = copy.GetComponents<Partner>();
+        Assert.Single(partners);
+        Assert.Equal(4, partners[0].Value);
+    }
+
+    [Fact]
     public void PrefabSampleIsNeverAwokenAndStaysOutOfTheScene()
     {
         var prefab = new Prefab("Bot", BuildBot);
@@ -164,6 +178,22 @@ public sealed class ContentTests : CoreTest
         root.AddComponent<Marker>().Value = 5;
         return root;
     }
+}
+
+public sealed class NeedsPartner : Behaviour
+{
+    internal override void OnAttached()
+    {
+        if (GetComponent<Partner>() is null)
+        {
+            gameObject.AddComponent<Partner>();
+        }
+    }
+}
+
+public sealed class Partner : Behaviour
+{
+    public int Value;
 }
 
 public sealed class PoseProbe : Behaviour
