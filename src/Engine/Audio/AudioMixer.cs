@@ -1,0 +1,39 @@
+namespace SmashHeat.Engine;
+
+/// <summary>
+/// Mixes every live source into interleaved stereo floats, for an audio backend to send
+/// to the device. Silent while no listener is active; paused sources add nothing. Runs on
+/// the main thread, between frames.
+/// </summary>
+public static class AudioMixer
+{
+    /// <summary>Fills <paramref name="interleavedStereo"/> (left, right, left, …) with the next stretch of sound at <paramref name="sampleRate"/>.</summary>
+    public static void Mix(Span<float> interleavedStereo, int sampleRate)
+    {
+        interleavedStereo.Clear();
+        if (sampleRate <= 0 || !AudioListener.anyListening || EngineLoop.FindSystem<AudioSystem>() is not { } system)
+        {
+            return;
+        }
+
+        var master = AudioListener.volume;
+        var sources = system.Sources;
+        sources.BeginWalk();
+        try
+        {
+            for (var i = 0; i < sources.Count; i++)
+            {
+                sources[i]?.MixInto(interleavedStereo, sampleRate, master);
+            }
+        }
+        finally
+        {
+            sources.EndWalk();
+        }
+
+        for (var i = 0; i < interleavedStereo.Length; i++)
+        {
+            interleavedStereo[i] = Math.Clamp(interleavedStereo[i], -1f, 1f);
+        }
+    }
+}
