@@ -30,11 +30,7 @@ internal static class Runtime
         Roots.Add(go);
     }
 
-    public static void RemoveRoot(GameObject go)
-    {
-        RemoveReference(Roots, go);
-        go._inScene = false;
-    }
+    public static void RemoveRoot(GameObject go) => RemoveReference(Roots, go);
 
     public static int RootIndex(GameObject go) => IndexOfReference(Roots, go);
 
@@ -70,7 +66,8 @@ internal static class Runtime
 
     public static void EndScope()
     {
-        if (--_scopeDepth > 0)
+        // A scope closed twice must not leave the depth below zero and so stop deferring.
+        if (_scopeDepth == 0 || --_scopeDepth > 0)
         {
             return;
         }
