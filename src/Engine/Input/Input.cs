@@ -30,6 +30,7 @@ public static class Input
     private static Vector2 _pointerDelta;
     private static bool _pointerKnown;
     private static float _scrollPending;
+    private static bool _scriptFeeding;
 
     static Input() => StaticState.Register(Reset);
 
@@ -99,8 +100,33 @@ public static class Input
 
     public static float GetAxisRaw(string axis) => GetAxis(axis);
 
+    /// <summary>
+    /// While set, a script plays the pointer, buttons, keys, typed text and wheel, and what a
+    /// window backend feeds is ignored, so the real mouse cannot disturb a scripted run.
+    /// </summary>
+    public static bool scripted { get; set; }
+
+    /// <summary>Feeds input on behalf of a script, past <see cref="scripted"/>.</summary>
+    internal static void FeedFromScript(Action feed)
+    {
+        _scriptFeeding = true;
+        try
+        {
+            feed();
+        }
+        finally
+        {
+            _scriptFeeding = false;
+        }
+    }
+
     public static void SetPointerPosition(Vector2 position)
     {
+        if (scripted && !_scriptFeeding)
+        {
+            return;
+        }
+
         if (!_pointerKnown)
         {
             // The first position reported is where the pointer already was, not a jump from the corner.
@@ -113,6 +139,11 @@ public static class Input
 
     public static void SetMouseButton(int button, bool held)
     {
+        if (scripted && !_scriptFeeding)
+        {
+            return;
+        }
+
         if ((uint)button >= ButtonCount || ButtonHeld[button] == held)
         {
             return;
@@ -131,6 +162,11 @@ public static class Input
 
     public static void SetKey(KeyCode key, bool held)
     {
+        if (scripted && !_scriptFeeding)
+        {
+            return;
+        }
+
         var i = (int)key;
         if (KeyHeld[i] == held)
         {
@@ -150,9 +186,21 @@ public static class Input
 
     public static void SetAxis(string axis, float value) => FedAxes[axis] = value;
 
-    public static void AddTypedText(string text) => TypedPending.Append(text);
+    public static void AddTypedText(string text)
+    {
+        if (!scripted || _scriptFeeding)
+        {
+            TypedPending.Append(text);
+        }
+    }
 
-    public static void AddScroll(float amount) => _scrollPending += amount;
+    public static void AddScroll(float amount)
+    {
+        if (!scripted || _scriptFeeding)
+        {
+            _scrollPending += amount;
+        }
+    }
 
     internal static void BeginFrame()
     {
@@ -223,5 +271,7 @@ public static class Input
         mouseScrollDelta = 0f;
         inputString = "";
         clipboard = "";
+        scripted = false;
+        _scriptFeeding = false;
     }
 }
