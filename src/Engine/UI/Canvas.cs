@@ -1,0 +1,202 @@
+namespace SmashHeat.Engine.UI;
+
+public enum RenderMode
+{
+    /// <summary>Drawn over the 3D view in window pixels.</summary>
+    ScreenSpaceOverlay,
+
+    /// <summary>Follows a point of the 3D world (name labels above cars), drawn at screen scale.</summary>
+    WorldSpace,
+}
+
+/// <summary>
+/// The root of a drawn UI tree. A root canvas on the screen fits the portrait reference
+/// resolution (1080 × 1920) into the window with a scale that matches width and height
+/// half each; windows wider than <see cref="maxAspect"/> or narrower than
+/// <see cref="minAspect"/> get a centred portrait area (letterbox), so no screen is cut off.
+/// Canvases draw in <see cref="sortingOrder"/> (higher on top); a nested canvas with
+/// <see cref="overrideSorting"/> draws in its own order, otherwise as part of its parent.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    public static readonly Vector2 DefaultReferenceResolution = new(1080f, 1920f);
+
+    private static Func<Vector3, Vector3>? _worldToScreenPoint;
+
+    static Canvas() => StaticState.Register(static () => _worldToScreenPoint = null);
+
+    public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
+
+    /// <summary>Higher draws later (on top) and is hit first.</summary>
+    public int sortingOrder;
+
+    /// <summary>For a nested canvas: draw with its own <see cref="sortingOrder"/> instead of its parent's.</summary>
+    public bool overrideSorting;
+
+    public Vector2 referenceResolution = DefaultReferenceResolution;
+
+    /// <summary>0 matches the width, 1 the height; 0.5 weighs them equally (logarithmically).</summary>
+    public float matchWidthOrHeight = 0.5f;
+
+    /// <summary>Widest width/height ratio laid out; a wider window shows the UI in a centred column.</summary>
+    public float maxAspect = 9f / 16f;
+
+    /// <summary>Narrowest width/height ratio laid out; a narrower window shows the UI in a centred band.</summary>
+    public float minAspect = 0.45f;
+
+    /// <summary>For world-space canvases: size relative to the screen canvases' scale.</summary>
+    public float worldScale = 1f;
+
+    [NonSerialized] internal int _registration;
+    [NonSerialized] private float _scaleFactor = 1f;
+    [NonSerialized] private Rect _screenArea;
+    [NonSerialized] private bool _visible = true;
+    [NonSerialized] private Vector2 _worldScreenPoint;
+
+    /// <summary>
+    /// Maps a world point to the window: x and y in pixels from the top left, z the depth in
+    /// front of the camera (negative behind it). The 3D renderer sets it; world-space
+    /// canvases are hidden while it is missing.
+    /// </summary>
+    public static Func<Vector3, Vector3>? worldToScreenPoint
+    {
+        get => _worldToScreenPoint;
+        set => _worldToScreenPoint = value;
+    }
+
+    public RectTransform rectTransform => gameObject.GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    /// <summary>True when no canvas sits above this one.</summary>
+    public bool isRootCanvas => ParentCanvas() is null;
+
+    /// <summary>The outermost canvas this one belongs to.</summary>
+    public Canvas rootCanvas
+    {
+        get
+        {
+            var c = this;
+            for (var p = ParentCanvas(); p is not null; p = p.ParentCanvas())
+            {
+                c = p;
+            }
+
+            return c;
+        }
+    }
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public float scaleFactor => isRootCanvas ? _scaleFactor : rootCanvas._scaleFactor;
+
+    /// <summary>The part of the window the canvas covers, in pixels from the top left.</summary>
+    public Rect pixelRect => isRootCanvas ? _screenArea : rootCanvas._screenArea;
+
+    /// <summary>A world-space canvas is drawn only while its point is in front of the camera.</summary>
+    internal bool visible => _visible;
+
+    internal Vector2 worldScreenPoint => _worldScreenPoint;
+
+    /// <summary>The scale and area for a window of the given size, as a root screen canvas lays itself out.</summary>
+    public static (float Scale, Rect Area) ComputeLayout(int width, int height, Vector2 reference, float match, float minAspect, float maxAspect)
+    {
+        float areaW = width;
+        float areaH = height;
+        var aspect = areaW / areaH;
+        if (maxAspect > 0f && aspect > maxAspect)
+        {
+            areaW = areaH * maxAspect;
+        }
+        else if (minAspect > 0f && aspect < minAspect)
+        {
+            areaH = areaW / minAspect;
+        }
+
+        var logW = MathF.Log2(areaW / reference.X);
+        var logH = MathF.Log2(areaH / reference.Y);
+        var scale = MathF.Pow(2f, logW + (logH - logW) * Mathf.Clamp01(match));
+        var area = new Rect((width - areaW) * 0.5f, (height - areaH) * 0.5f, areaW, areaH);
+        return (scale, area);
+    }
+
+    internal override void OnAttached()
+    {
+        _ = rectTransform;
+        UpdateRoot();
+    }
+
+    protected override void OnEnable()
+    {
+        UiSystem.Register(this);
+        UpdateRoot();
+    }
+
+    protected override void OnDisable() => UiSystem.Unregister(this);
+
+    internal Canvas? ParentCanvas()
+    {
+        for (var t = transform.parent; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<Canvas>();
+            if (c is not null)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Sizes and places a root canvas for the current window; nested canvases are laid out as plain rectangles.</summary>
+    internal void UpdateRoot()
+    {
+        var rt = rectTransform;
+        if (!isRootCanvas)
+        {
+            rt._drivenByCanvas = false;
+            return;
+        }
+
+        var (scale, area) = ComputeLayout(Screen.width, Screen.height, referenceResolution, matchWidthOrHeight, minAspect, maxAspect);
+        _scaleFactor = scale;
+        _screenArea = area;
+        if (renderMode == RenderMode.WorldSpace)
+        {
+            rt._drivenByCanvas = false;
+            var project = _worldToScreenPoint;
+            if (project is null)
+            {
+                _visible = false;
+                return;
+            }
+
+            var p = project(transform.position);
+            _visible = p.Z > 0f;
+            _worldScreenPoint = new Vector2(p.X, p.Y);
+            return;
+        }
+
+        _visible = true;
+        rt._drivenByCanvas = true;
+        rt.SetDrivenSize(area.size / scale);
+        var t = transform;
+        var centre = new Vector3(area.x + area.width * 0.5f, Screen.height - (area.y + area.height * 0.5f), 0f);
+        var parentScale = t.parent?.lossyScale ?? Vector3.One;
+        var wanted = new Vector3(
+            parentScale.X == 0f ? scale : scale / parentScale.X,
+            parentScale.Y == 0f ? scale : scale / parentScale.Y,
+            1f);
+        if (t.localScale != wanted)
+        {
+            t.localScale = wanted;
+        }
+
+        if (t.position != centre)
+        {
+            t.position = centre;
+        }
+
+        if (t.rotation != Quaternion.Identity)
+        {
+            t.rotation = Quaternion.Identity;
+        }
+    }
+}

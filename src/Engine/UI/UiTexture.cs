@@ -1,0 +1,52 @@
+namespace SmashHeat.Engine.UI;
+
+/// <summary>
+/// A picture made in code: RGBA bytes, rows from the top. The window backend uploads it
+/// on first use and again after <see cref="MarkChanged"/>.
+/// </summary>
+public sealed class UiTexture
+{
+    public UiTexture(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        }
+
+        this.name = name;
+        this.width = width;
+        this.height = height;
+        pixels = new byte[width * height * 4];
+    }
+
+    public string name { get; }
+
+    public int width { get; }
+
+    public int height { get; }
+
+    /// <summary>RGBA, 4 bytes a pixel, row 0 at the top; colours are not premultiplied.</summary>
+    public byte[] pixels { get; }
+
+    /// <summary>Counts changes so the backend knows when to upload again.</summary>
+    public int version { get; private set; }
+
+    public void MarkChanged() => version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        var i = (y * width + x) * 4;
+        return Color.FromBytes(pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        var i = (y * width + x) * 4;
+        pixels[i] = ToByte(c.r);
+        pixels[i + 1] = ToByte(c.g);
+        pixels[i + 2] = ToByte(c.b);
+        pixels[i + 3] = ToByte(c.a);
+    }
+
+    internal static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
+}
