@@ -1,0 +1,147 @@
+using System.Globalization;
+
+namespace SmashHeat.App;
+
+/// <summary>Reads the executable's flags; <c>--name value</c> and <c>--name=value</c> both work.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: SmashHeat [options]
+          (from the source tree: dotnet run --project src/App -- [options])
+
+          --headless          run without a window (fixed time step)
+          --frames N          run N frames, then exit with 0
+          --screenshot FILE   save the last frame as a PNG (needs the window)
+          --data-dir DIR      keep saves, preferences and the log in DIR
+          --seed N            fix the random numbers
+          --scene NAME        start a named scene instead of the game
+          --script FILE       play scripted input
+          --simulate N        race N heats headless with a scripted player
+          --dev               developer keys and the testing panel
+          --no-ads            no simulated advertisements are ever available
+          --help              print this text
+
+        Without a display (Linux without DISPLAY or WAYLAND_DISPLAY) run it under
+        xvfb-run -a, or pass --headless.
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> for anything it cannot run.</summary>
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLineOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            if (arg.StartsWith("--", StringComparison.Ordinal))
+            {
+                var eq = arg.IndexOf('=');
+                if (eq > 2)
+                {
+                    inline = arg[(eq + 1)..];
+                    arg = arg[..eq];
+                }
+            }
+
+            switch (arg)
+            {
+                case "--headless":
+                    Flag(arg, inline);
+                    o.headless = true;
+                    break;
+                case "--dev":
+                    Flag(arg, inline);
+                    o.dev = true;
+                    break;
+                case "--no-ads":
+                    Flag(arg, inline);
+                    o.noAds = true;
+                    break;
+                case "--help":
+                case "-h":
+                    Flag(arg, inline);
+                    o.help = true;
+                    break;
+                case "--frames":
+                    o.frames = Count(arg, Value(args, ref i, arg, inline, "a number of frames"));
+                    break;
+                case "--simulate":
+                    o.simulate = Count(arg, Value(args, ref i, arg, inline, "a number of heats"));
+                    break;
+                case "--seed":
+                {
+                    var text = Value(args, ref i, arg, inline, "a whole number");
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seed))
+                    {
+                        throw new CommandLineException($"--seed needs a whole number, not \"{text}\".");
+                    }
+
+                    o.seed = seed;
+                    break;
+                }
+
+                case "--screenshot":
+                    o.screenshot = Value(args, ref i, arg, inline, "a file name");
+                    break;
+                case "--data-dir":
+                    o.dataDir = Value(args, ref i, arg, inline, "a directory");
+                    break;
+                case "--scene":
+                    o.scene = Value(args, ref i, arg, inline, "a scene name");
+                    break;
+                case "--script":
+                    o.script = Value(args, ref i, arg, inline, "a file name");
+                    break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
+            }
+        }
+
+        if (o.headless && o.screenshot is not null)
+        {
+            throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless.");
+        }
+
+        return o;
+    }
+
+    private static void Flag(string name, string? inline)
+    {
+        if (inline is not null)
+        {
+            throw new CommandLineException($"{name} takes no value.");
+        }
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string name, string? inline, string what)
+    {
+        var value = inline;
+        if (value is null)
+        {
+            // A following option is not a value; "-5" is (a negative seed).
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                throw new CommandLineException($"{name} needs {what}.");
+            }
+
+            value = args[++i];
+        }
+
+        if (string.IsNullOrWhiteSpace(value))
+        {
+            throw new CommandLineException($"{name} needs {what}.");
+        }
+
+        return value;
+    }
+
+    private static int Count(string name, string text)
+    {
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+        {
+            throw new CommandLineException($"{name} needs a whole number of at least 1, not \"{text}\".");
+        }
+
+        return n;
+    }
+}

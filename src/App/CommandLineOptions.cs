@@ -1,0 +1,32 @@
+namespace SmashHeat.App;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class CommandLineOptions
+{
+    public bool headless { get; set; }
+
+    /// <summary>Run this many frames, then exit with 0; null runs until the window closes or the game quits.</summary>
+    public int? frames { get; set; }
+
+    /// <summary>Save the last frame as a PNG here (needs the window).</summary>
+    public string? screenshot { get; set; }
+
+    public string? dataDir { get; set; }
+
+    public int? seed { get; set; }
+
+    /// <summary>The scene to start instead of the default.</summary>
+    public string? scene { get; set; }
+
+    public bool dev { get; set; }
+
+    /// <summary>A file of scripted input to play.</summary>
+    public string? script { get; set; }
+
+    /// <summary>Race this many heats headless with a scripted player.</summary>
+    public int? simulate { get; set; }
+
+    public bool noAds { get; set; }
+
+    public bool help { get; set; }
+}

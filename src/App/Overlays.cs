@@ -1,0 +1,13 @@
+using SmashHeat.App.Scenes;
+using SmashHeat.Engine.Raylib;
+
+namespace SmashHeat.App;
+
+/// <summary>The 2D passes drawn over the 3D picture, in this order: one line per pass.</summary>
+public static class Overlays
+{
+    public static void RegisterAll(RaylibRenderer renderer)
+    {
+        renderer.AddOverlayPass(new SceneOverlayPass());
+    }
+}

@@ -1,0 +1,24 @@
+using SmashHeat.App.Scenes;
+
+namespace SmashHeat.App;
+
+/// <summary>Every scene <c>--scene</c> can start, registered in one place: one line per scene.</summary>
+public static class SceneCatalog
+{
+    public const string EngineTest = "engine-test";
+
+    /// <summary>The scene started without <c>--scene</c>; the engine test until the game scene exists.</summary>
+    public static string DefaultScene => EngineTest;
+
+    public static void RegisterAll()
+    {
+        SceneManager.Register(EngineTest, EngineTestScene.Build);
+    }
+
+    public static List<string> SortedNames()
+    {
+        var names = new List<string>(SceneManager.Names);
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+}

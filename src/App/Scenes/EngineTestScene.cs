@@ -1,0 +1,208 @@
+namespace SmashHeat.App.Scenes;
+
+/// <summary>
+/// The "engine-test" scene: a lit car on a foggy road, seen by a follow camera from behind,
+/// with a rear-view picture-in-picture and a text line, all drawn through the engine.
+/// </summary>
+public static class EngineTestScene
+{
+    private const float RoadWidth = 9f;
+    private const float RoadStart = -60f;
+    private const float RoadEnd = 460f;
+
+    public static void Build()
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogStartDistance = 35f;
+        RenderSettings.fogEndDistance = 230f;
+        RenderSettings.fogColor = new Engine.Color(0.74f, 0.80f, 0.88f);
+        RenderSettings.skyHorizonColor = new Engine.Color(0.76f, 0.82f, 0.90f);
+        RenderSettings.skyTopColor = new Engine.Color(0.22f, 0.42f, 0.78f);
+        RenderSettings.ambientSkyColor = new Engine.Color(0.50f, 0.56f, 0.66f);
+        RenderSettings.ambientGroundColor = new Engine.Color(0.30f, 0.27f, 0.24f);
+
+        var sun = new GameObject("Sun");
+        sun.AddComponent<Light>().intensity = 1.05f;
+        sun.transform.rotation = Quaternion.Euler(50f, 30f, 0f);
+
+        BuildGround();
+        var car = BuildCar(new Vector3(1.8f, 0f, 0f));
+        BuildRig(car);
+        BuildRearView(car.transform);
+        BuildTexts();
+    }
+
+    private static void BuildGround()
+    {
+        var grass = new Material(new Engine.Color(0.36f, 0.55f, 0.28f)) { name = "Grass", glossiness = 0.05f };
+        var asphalt = new Material(new Engine.Color(0.22f, 0.23f, 0.25f)) { name = "Asphalt", glossiness = 0.15f };
+        var paint = new Material(new Engine.Color(0.95f, 0.95f, 0.92f)) { name = "Lane paint", glossiness = 0.1f };
+        var kerb = new Material(new Engine.Color(0.85f, 0.18f, 0.15f)) { name = "Kerb" };
+        var trunk = new Material(new Engine.Color(0.38f, 0.26f, 0.16f)) { name = "Trunk", glossiness = 0.05f };
+        var leaves = new Material(new Engine.Color(0.20f, 0.45f, 0.22f)) { name = "Leaves", glossiness = 0.1f };
+        var crate = new Material(new Engine.Color(1f, 0.55f, 0.08f)) { name = "Obstacle", glossiness = 0.4f };
+
+        Solid("Ground", MeshBuilder.Plane(700f, 700f, 4, 4), grass, new Vector3(0f, -0.02f, 200f));
+        var centre = new Vector3[27];
+        for (var i = 0; i < centre.Length; i++)
+        {
+            centre[i] = new Vector3(0f, 0f, RoadStart + (RoadEnd - RoadStart) * i / (centre.Length - 1));
+        }
+
+        Solid("Road", MeshBuilder.RoadStrip(centre, RoadWidth, 4), asphalt, Vector3.Zero);
+
+        var dash = MeshBuilder.Box(new Vector3(0.18f, 0.02f, 3f));
+        var kerbMesh = MeshBuilder.Box(new Vector3(0.4f, 0.08f, 2f));
+        for (var z = RoadStart; z < RoadEnd; z += 10f)
+        {
+            Solid("Lane dash", dash, paint, new Vector3(0f, 0.01f, z));
+        }
+
+        for (var z = RoadStart; z < RoadEnd; z += 4f)
+        {
+            var m = ((int)((z - RoadStart) / 4f) & 1) == 0 ? kerb : paint;
+            Solid("Kerb", kerbMesh, m, new Vector3(-RoadWidth * 0.5f - 0.2f, 0.04f, z));
+            Solid("Kerb", kerbMesh, m, new Vector3(RoadWidth * 0.5f + 0.2f, 0.04f, z));
+        }
+
+        var trunkMesh = MeshBuilder.Cylinder(0.22f, 2.4f, 10);
+        var crownMesh = MeshBuilder.Sphere(1.6f, 14, 10);
+        var side = 1f;
+        for (var z = RoadStart + 10f; z < RoadEnd; z += 16f)
+        {
+            side = -side;
+            var x = side * (RoadWidth * 0.5f + 4.5f + (((int)z * 37) % 5));
+            Solid("Tree trunk", trunkMesh, trunk, new Vector3(x, 1.2f, z));
+            Solid("Tree crown", crownMesh, leaves, new Vector3(x, 3.3f, z)).transform.localScale = new Vector3(1f, 1.25f, 1f);
+        }
+
+        // Obstacle in the left lane: the car passes it on the right.
+        Solid("Obstacle", MeshBuilder.Box(new Vector3(1.6f, 1.2f, 1.6f), 2), crate, new Vector3(-2.2f, 0.6f, 60f));
+    }
+
+    private static GameObject BuildCar(Vector3 start)
+    {
+        var car = new GameObject("Test car");
+        car.transform.position = start;
+
+        var paint = new Material(new Engine.Color(0.86f, 0.10f, 0.12f)) { name = "Car paint", glossiness = 0.75f };
+        var glass = new Material(new Engine.Color(0.10f, 0.13f, 0.18f)) { name = "Car glass", glossiness = 0.95f };
+        var body = new GameObject("Body");
+        body.transform.SetParent(car.transform, false);
+        body.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CarBody();
+        var bodyRenderer = body.AddComponent<MeshRenderer>();
+        bodyRenderer.sharedMaterials = new Material?[] { paint, glass };
+        bodyRenderer.castBlobShadow = true;
+        bodyRenderer.blobShadowStrength = 0.6f;
+
+        var shape = new CarBodyShape();
+        var tail = new Material(new Engine.Color(0.5f, 0.02f, 0.02f)) { name = "Tail light", emissionColor = new Engine.Color(0.9f, 0.05f, 0.04f) };
+        var head = new Material(new Engine.Color(0.9f, 0.9f, 0.8f)) { name = "Head light", emissionColor = new Engine.Color(0.6f, 0.6f, 0.5f) };
+        var lamp = MeshBuilder.Box(new Vector3(0.42f, 0.12f, 0.06f));
+        var lampY = shape.groundClearance + shape.bodyHeight * 0.72f;
+        foreach (var x in new[] { -0.6f, 0.6f })
+        {
+            Part(car.transform, "Tail light", lamp, tail, new Vector3(x, lampY, -shape.length * 0.5f + 0.01f));
+            Part(car.transform, "Head light", lamp, head, new Vector3(x * 0.95f, lampY - 0.1f, shape.length * 0.5f - 0.16f));
+        }
+
+        var tyre = new Material(new Engine.Color(0.08f, 0.08f, 0.09f)) { name = "Tyre", glossiness = 0.2f };
+        var rim = new Material(new Engine.Color(0.75f, 0.76f, 0.78f)) { name = "Rim", glossiness = 0.85f };
+        var tyreMesh = MeshBuilder.Cylinder(0.36f, 0.28f, 20);
+        var rimMesh = MeshBuilder.Cylinder(0.22f, 0.3f, 14);
+        var wheels = new Transform[4];
+        var i = 0;
+        foreach (var z in new[] { 1.35f, -1.3f })
+        {
+            foreach (var x in new[] { -0.86f, 0.86f })
+            {
+                var pivot = new GameObject("Wheel");
+                pivot.transform.SetParent(car.transform, false);
+                pivot.transform.localPosition = new Vector3(x, 0.36f, z);
+                var turned = Quaternion.Euler(0f, 0f, 90f);
+                Part(pivot.transform, "Tyre", tyreMesh, tyre, Vector3.Zero).transform.localRotation = turned;
+                Part(pivot.transform, "Rim", rimMesh, rim, Vector3.Zero).transform.localRotation = turned;
+                wheels[i++] = pivot.transform;
+            }
+        }
+
+        var driver = car.AddComponent<TestCarDriver>();
+        driver.wheels = wheels;
+        driver.startZ = 0f;
+        driver.endZ = 300f;
+        return car;
+    }
+
+    private static void BuildRig(GameObject car)
+    {
+        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 58f;
+        camera.farClipPlane = 600f;
+        camera.clearFlags = CameraClearFlags.Skybox;
+        cameraObject.AddComponent<CameraBrain>();
+
+        var rigObject = new GameObject("Follow rig");
+        var rig = rigObject.AddComponent<VirtualCamera>();
+        rig.follow = car.transform;
+        rig.lookAt = car.transform;
+        rig.followOffset = new Vector3(0f, 2.7f, -7.2f);
+        rig.trackedObjectOffset = new Vector3(0f, 0.9f, 2.5f);
+        rig.positionDamping = new Vector3(0.25f, 0.4f, 0.3f);
+        rig.rotationDamping = 0.15f;
+        rig.fieldOfView = 58f;
+        car.GetComponent<TestCarDriver>()!.rig = rig;
+    }
+
+    private static void BuildRearView(Transform car)
+    {
+        var texture = new RenderTexture(320, 160) { name = "Rear view" };
+        var mirror = new GameObject("Rear view camera");
+        mirror.transform.SetParent(car, false);
+        mirror.transform.localPosition = new Vector3(0f, 1.5f, -2.4f);
+        mirror.transform.localRotation = Quaternion.Euler(6f, 180f, 0f);
+        var camera = mirror.AddComponent<Camera>();
+        camera.targetTexture = texture;
+        camera.fieldOfView = 50f;
+        camera.farClipPlane = 300f;
+        camera.depth = -5f;
+
+        var picture = new GameObject("Rear view picture").AddComponent<OverlayPicture>();
+        picture.texture = texture;
+        picture.position = new Vector2(0.62f, 0.035f);
+        picture.width = 0.34f;
+    }
+
+    private static void BuildTexts()
+    {
+        var title = new GameObject("Title").AddComponent<OverlayText>();
+        title.text = "Smash Heat - engine test";
+        title.anchor = new Vector2(0.5f, 0.9f);
+        title.size = 0.034f;
+
+        var fpsObject = new GameObject("Frame rate");
+        var fps = fpsObject.AddComponent<OverlayText>();
+        fps.anchor = new Vector2(0.5f, 0.945f);
+        fps.size = 0.022f;
+        fps.color = new Engine.Color(1f, 1f, 1f, 0.85f);
+        fps.text = "lit meshes, fog, blob shadow, rear view";
+        fpsObject.AddComponent<FrameRateText>().prefix = "lit meshes, fog, blob shadow  |  ";
+    }
+
+    private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        go.AddComponent<MeshRenderer>().sharedMaterial = material;
+        return go;
+    }
+
+    private static GameObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
+    {
+        var go = Solid(name, mesh, material, Vector3.Zero);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+}

@@ -1,0 +1,113 @@
+using System.Diagnostics;
+
+namespace SmashHeat.Engine.Raylib;
+
+/// <summary>
+/// Runs the engine in a window: each frame feeds input, steps <see cref="EngineLoop.Frame"/>
+/// with the real time that passed (aiming at <see cref="Time.targetFrameRate"/>, 60 by
+/// default) and draws through <see cref="RaylibRenderer"/>, until the window is closed or
+/// the game calls <see cref="Application.Quit"/>.
+/// </summary>
+public sealed class RaylibRunner : IDisposable
+{
+    private int _appliedFrameRate = int.MinValue;
+    private bool _audioStarted;
+    private bool _disposed;
+
+    /// <summary>Opens the window and installs the renderer as the engine's.</summary>
+    public RaylibRunner(RaylibWindowOptions? options = null)
+    {
+        RaylibWindow.Open(options);
+        Renderer = new RaylibRenderer();
+        Renderer.Initialize();
+        EngineLoop.Renderer = Renderer;
+    }
+
+    public RaylibRenderer Renderer { get; }
+
+    /// <summary>
+    /// Sound output, if any: started when <see cref="Run"/> begins, updated after every
+    /// frame, shut down on dispose. Null runs silent.
+    /// </summary>
+    public IAudioBackend? Audio { get; set; }
+
+    public int framesRun { get; private set; }
+
+    /// <summary>
+    /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/>
+    /// frames ran (0 = no limit). With <paramref name="screenshotPath"/>, the last frame is
+    /// saved there as a PNG. Returns false if the screenshot could not be written.
+    /// </summary>
+    public bool Run(int maxFrames = 0, string? screenshotPath = null)
+    {
+        if (!_audioStarted && Audio is { } audio)
+        {
+            _audioStarted = true;
+            audio.Init();
+        }
+
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        var first = true;
+        while (!RaylibWindow.shouldClose && !Application.isQuitRequested && (maxFrames <= 0 || framesRun < maxFrames))
+        {
+            var now = clock.Elapsed;
+            var delta = first ? 1f / 60f : (float)(now - last).TotalSeconds;
+            last = now;
+            first = false;
+            if (screenshotPath is not null && maxFrames > 0 && framesRun == maxFrames - 1)
+            {
+                Renderer.RequestScreenshot(screenshotPath);
+            }
+
+            Step(delta);
+        }
+
+        if (screenshotPath is not null && (maxFrames <= 0 || framesRun < maxFrames))
+        {
+            // Closed or quit before the frame count: draw once more to have something to save.
+            Renderer.RequestScreenshot(screenshotPath);
+            Step((float)(clock.Elapsed - last).TotalSeconds);
+        }
+
+        return screenshotPath is null || Renderer.lastScreenshotSaved;
+    }
+
+    /// <summary>One frame: window size, input, the engine frame (which draws), audio.</summary>
+    public void Step(float deltaTime)
+    {
+        if (_appliedFrameRate != Time.targetFrameRate)
+        {
+            _appliedFrameRate = Time.targetFrameRate;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+        }
+
+        RaylibWindow.SyncScreenSize();
+        RaylibInput.Feed();
+        EngineLoop.Frame(deltaTime);
+        Audio?.Update();
+        framesRun++;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        if (_audioStarted)
+        {
+            Audio?.Shutdown();
+        }
+
+        if (ReferenceEquals(EngineLoop.Renderer, Renderer))
+        {
+            EngineLoop.Renderer = null;
+        }
+
+        Renderer.Dispose();
+        RaylibWindow.Close();
+    }
+}
