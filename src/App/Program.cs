@@ -119,7 +119,7 @@ public static class Program
         using var runner = new RaylibRunner(new RaylibWindowOptions { title = "Smash Heat" });
         Overlays.RegisterAll(runner.Renderer);
 
-        // Sound: set runner.Audio to the Raylib audio backend here; null runs silent.
+        runner.Audio = new RaylibAudioBackend();
         Log.Info($"Smash Heat: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
         var saved = runner.Run(options.frames ?? 0, options.screenshot);
