@@ -1,0 +1,41 @@
+namespace SmashHeat.Engine.Tests.PhysicsTests;
+
+[Collection("Engine")]
+public sealed class ContinuousCollisionTests
+{
+    private const float ThreeHundredKmh = 300f / 3.6f;
+
+    [Fact]
+    public void A_car_at_300_kmh_hits_a_1_m_wall_instead_of_passing_through()
+    {
+        var runner = PhysicsFixture.Start();
+        PhysicsFixture.Road();
+        var wall = PhysicsFixture.StaticBox("Wall", new Vector3(0f, 1.5f, 60f), new Vector3(20f, 3f, 1f));
+        var car = PhysicsFixture.Car(new Vector3(0f, 0.3f, 0f));
+        var ears = car.Body.gameObject.AddComponent<ContactRecorder>();
+        runner.RunSeconds(0.5f);
+        car.Body.velocity = new Vector3(0f, 0f, ThreeHundredKmh);
+
+        runner.RunSeconds(2f);
+
+        var crash = Assert.Single(ears.Collisions, c => c.gameObject == wall);
+        Assert.True(car.Transform.position.Z < 59.5f - 1.9f, "the car stops in front of the wall");
+        Assert.InRange(crash.relativeVelocity.Z, -ThreeHundredKmh - 1f, -ThreeHundredKmh + 3f);
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.5f)]
+    public void A_small_fast_body_is_swept_against_a_1_m_wall(float size)
+    {
+        var runner = PhysicsFixture.Start();
+        PhysicsFixture.StaticBox("Wall", new Vector3(0f, 0f, 30f), new Vector3(20f, 20f, 1f));
+        var shard = PhysicsFixture.DynamicBox("Shard", Vector3.Zero, new Vector3(size, size, size));
+        shard.useGravity = false;
+        shard.velocity = new Vector3(0f, 0f, 2f * ThreeHundredKmh);
+
+        runner.RunSeconds(1f);
+
+        Assert.True(shard.transform.position.Z < 29.5f, $"the shard ended at z = {shard.transform.position.Z}");
+    }
+}
