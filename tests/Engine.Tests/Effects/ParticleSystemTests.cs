@@ -295,3 +295,53 @@ public sealed class ParticleSystemTests
         return ps;
     }
 }
+
+[Collection("Engine")]
+public sealed class ParticleDrawingTests
+{
+    public ParticleDrawingTests() => StaticState.ResetAll();
+
+    [Fact]
+    public void Live_particles_are_queued_for_the_frame_with_their_size_and_stepped_alpha()
+    {
+        var recorder = new RecordingRenderer();
+        EngineLoop.Renderer = recorder;
+        var go = new GameObject("Smoke") { layer = 5 };
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.emissionRateOverTime = 0f;
+        ps.startLifetime = 1f;
+        ps.startSize = 0.5f;
+        ps.startColor = new Color(0.2f, 0.3f, 0.4f, 1f);
+        ps.renderMode = ParticleSystemRenderMode.Cube;
+        var hidden = new GameObject("Hidden").AddComponent<ParticleSystem>();
+        hidden.drawParticles = false;
+        hidden.emissionRateOverTime = 0f;
+        hidden.startLifetime = 10f;
+        ps.Emit(3);
+        hidden.Emit(4);
+
+        new HeadlessRunner(0.25f).Step(2);
+
+        Assert.Equal(3, recorder.Draws.Count);
+        foreach (var draw in recorder.Draws)
+        {
+            Assert.Equal(5, draw.layer);
+            Assert.Equal(0.5f, draw.matrix.M11, 4);
+            Assert.Equal(0.5f, draw.material.color.a, 4); // half way through life: faded to half
+            Assert.Equal(0.3f, draw.material.color.g);
+        }
+
+        Assert.Same(recorder.Draws[0].material, recorder.Draws[1].material);
+    }
+
+    private sealed class RecordingRenderer : IFrameRenderer
+    {
+        public List<QueuedDraw> Draws { get; } = new();
+
+        public void Render()
+        {
+            Draws.Clear();
+            Draws.AddRange(Graphics.queuedDraws.ToArray());
+        }
+    }
+}
