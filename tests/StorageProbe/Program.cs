@@ -1,0 +1,62 @@
+using SmashHeat.Engine;
+
+namespace SmashHeat.StorageProbe;
+
+/// <summary>
+/// Writes preferences in a data directory, reports each write on standard output once it
+/// should be durable, then keeps going or waits until the parent kills it.
+/// <list type="bullet">
+/// <item><c>frame DIR KEY VALUE</c>: one string write, one engine frame, then wait.</item>
+/// <item><c>save DIR KEY VALUE</c>: one string write, <c>PlayerPrefs.Save()</c>, then wait.</item>
+/// <item><c>loop DIR</c>: every frame writes "counter" and "counterText", and prints the counter after the frame.</item>
+/// </list>
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length < 2)
+        {
+            Console.Error.WriteLine("usage: frame|save DIR KEY VALUE | loop DIR");
+            return 2;
+        }
+
+        DataDirectory.Path = args[1];
+        PlayerPrefs.Open();
+        var runner = new HeadlessRunner();
+        switch (args[0])
+        {
+            case "frame" when args.Length == 4:
+                PlayerPrefs.SetString(args[2], args[3]);
+                runner.Step();
+                Report("written");
+                break;
+            case "save" when args.Length == 4:
+                PlayerPrefs.SetString(args[2], args[3]);
+                PlayerPrefs.Save();
+                Report("written");
+                break;
+            case "loop":
+                for (var i = 1; ; i++)
+                {
+                    PlayerPrefs.SetInt("counter", i);
+                    PlayerPrefs.SetString("counterText", i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                    runner.Step();
+                    Report(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                }
+
+            default:
+                Console.Error.WriteLine($"unknown mode \"{args[0]}\"");
+                return 2;
+        }
+
+        Thread.Sleep(Timeout.Infinite);
+        return 0;
+    }
+
+    private static void Report(string line)
+    {
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+    }
+}
