@@ -1,0 +1,574 @@
+using System.Globalization;
+
+/// <summary>
+/// The configuration of one car: its name, both characteristic sets, tuning categories and
+/// paint, and its save file. The first instance of each name to start is the registered
+/// one and alone reads and writes the file; later instances (race cars, bots) copy their
+/// tuning, paint and level from it.
+/// </summary>
+public sealed class CarConfig : Behaviour
+{
+    public const string ABCohortName = "StartCarMustang";
+
+    private static readonly string[] CategoryNames = Enum.GetNames<TuningCategory.Type>();
+
+    public string Name = "";
+
+    [NonSerialized] public CarCharacteristics? CHOSEN;
+
+    public CarCharacteristics CharacteristicsControl = new();
+
+    public CarCharacteristics CharacteristicsAB = new();
+
+    public List<TuningCategory> TuningCategories = new();
+
+    public ColorSchemeConfig ColorConfig = new();
+
+    [NonSerialized] private CarJson? _deserializedData;
+
+    static CarConfig() => StaticState.Register(ResetRegistry);
+
+    /// <summary>Directory of the save files; the persistent data directory unless set first.</summary>
+    public static string FileDirectory { get; set; } = "";
+
+    /// <summary>Car name → registered instance, for the whole run.</summary>
+    public static Dictionary<string, CarConfig> Cars { get; private set; } = new();
+
+    /// <summary>The registered instances, in registration order.</summary>
+    public static List<CarConfig> AllCars { get; private set; } = new();
+
+    /// <summary>Per characteristic: x = smallest minimum, y = largest maximum over the registered cars. Built once.</summary>
+    public static Dictionary<CarCharacteristic, Vector2>? MinMax { get; private set; }
+
+    public static bool Initialized { get; private set; }
+
+    /// <summary>Raised whenever the registry is complete, again for every car made after that.</summary>
+    public static Action? OnInitialized;
+
+    public string FileName => FileDirectory + Path.DirectorySeparatorChar + Name + ".json";
+
+    /// <summary>The data last read from the file or last written to it.</summary>
+    public CarJson? DeserializedData => _deserializedData;
+
+    /// <summary>The characteristic set in force: the cohort "StartCarMustang" uses the AB set, everyone else the control set.</summary>
+    public CarCharacteristics Characteristics
+    {
+        get
+        {
+            var result = CarConfigLinks.Cohort == ABCohortName ? CharacteristicsAB : CharacteristicsControl;
+            CHOSEN = result;
+            Log.Info(result is null ? "Characteristics: NULL" : "Characteristics: not null");
+            return result!;
+        }
+    }
+
+    /// <summary>No locked tuning group and no locked paint variant is left.</summary>
+    public bool EverythingUnlocked
+    {
+        get
+        {
+            foreach (var category in TuningCategories)
+            {
+                if (!category.EverythingUnlocked)
+                {
+                    return false;
+                }
+            }
+
+            foreach (var scheme in ColorConfig.ColorSchemes)
+            {
+                if (!scheme.EverythingUnlocked)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    /// <summary>Whether this instance is the one that owns its name's save file.</summary>
+    public bool IsRegisteredInstance => Cars.TryGetValue(Name, out var registered) && ReferenceEquals(registered, this);
+
+    public static CarCharacteristics? GetCharacteristics(string carName) =>
+        Cars.TryGetValue(carName, out var car) ? car.Characteristics : null;
+
+    public static string MatToString(Material? material) =>
+        material is null ? "null" : material.name + " (" + material.GetInstanceID() + ")";
+
+    protected override void Awake()
+    {
+        Log.Info("Car [" + Name + "](" + GetInstanceID() + ") created");
+        Initialize();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyUp(KeyCode.W))
+        {
+            RandomizeTuning(false);
+        }
+    }
+
+    /// <summary>Registers the car (reading and rewriting its file) or, for a later instance of a registered name, copies from it.</summary>
+    public void Initialize()
+    {
+        if (string.IsNullOrEmpty(FileDirectory))
+        {
+            FileDirectory = DataDirectory.Path;
+        }
+
+        TuningCategories ??= new List<TuningCategory>();
+        if (Cars.ContainsKey(Name))
+        {
+            LoadTuningFromGarage(TuningCategories, transform);
+            LoadColorFromGarage(transform);
+            LoadLevelFromGarage();
+        }
+        else
+        {
+            Log.Info("Initiating [" + Name + "] (ID: " + GetInstanceID() + ")");
+            Cars[Name] = this;
+            _deserializedData = LoadDataFromJson();
+            if (_deserializedData is null)
+            {
+                Log.Warning("Deserialized data is NULL");
+                _deserializedData = new CarJson { Level = Characteristics.Level };
+            }
+
+            BindTuningElements(TuningCategories, transform);
+            SetDataFromJson();
+            Serialize();
+            AllCars.Add(this);
+        }
+
+        var templates = CarConfigLinks.TemplateCount;
+        if (Cars.Count != templates)
+        {
+            Log.Info("CarConfig: " + Cars.Count + "/" + templates + " initialized");
+            return;
+        }
+
+        Initialized = true;
+        Log.Info("CarConfig initialized");
+        MinMax ??= BuildMinMax();
+        OnInitialized?.Invoke();
+    }
+
+    /// <summary>Writes the save file from the live state. A failed write is logged and changes nothing in memory.</summary>
+    public void Serialize()
+    {
+        _deserializedData = new CarJson { Level = Characteristics.Level, Tuning = TuningCategories, ColorConfig = ColorConfig };
+        var fileName = FileName;
+        try
+        {
+            PersistentData.WriteAllText(DataFileName(fileName), _deserializedData.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        {
+            Log.Error("Could not save " + fileName + ": " + e.Message);
+            return;
+        }
+
+        Log.Info("File saved to " + fileName);
+    }
+
+    public void SaveToFile() => Serialize();
+
+    /// <summary>Reads and parses the save file; null (with a warning) when it is missing, unreadable or broken.</summary>
+    public CarJson? LoadDataFromJson()
+    {
+        CarJson? data = null;
+        try
+        {
+            if (PersistentData.TryReadAllText(DataFileName(FileName), out var text))
+            {
+                data = CarJson.Parse(text);
+            }
+        }
+        catch (ArgumentException)
+        {
+            // A car name that leads outside the data directory has no file there.
+        }
+
+        if (data is null)
+        {
+            Log.Warning("Json [" + Name + ".json] not found or broken!");
+        }
+
+        return data;
+    }
+
+    /// <summary>Applies the data last read to the live car: level, fitted and unlocked groups, paint index and unlocked variants.</summary>
+    public void SetDataFromJson()
+    {
+        var data = _deserializedData;
+        if (data is null)
+        {
+            return;
+        }
+
+        Characteristics.Level = data.Level;
+        var fitted = new bool[TuningCategories.Count];
+        foreach (var saved in data.Tuning)
+        {
+            var index = IndexOfCategory(saved.Name);
+            if (index < 0)
+            {
+                continue;
+            }
+
+            var category = TuningCategories[index];
+            category.Activate(saved.Active?.Id ?? 0);
+            fitted[index] = true;
+            foreach (var group in saved.ElementGroups)
+            {
+                if (!group.Unlocked)
+                {
+                    continue;
+                }
+
+                var own = FindGroup(category, group.Id);
+                if (own is null)
+                {
+                    Log.Warning("Element was unlocked earlier but not found now: [" + group.Id + "]");
+                }
+                else
+                {
+                    own.Unlocked = true;
+                }
+            }
+        }
+
+        // Categories the file says nothing about show only their bound group, not every option at once.
+        for (var i = 0; i < TuningCategories.Count; i++)
+        {
+            if (!fitted[i])
+            {
+                TuningCategories[i].Activate(TuningCategories[i].Active);
+            }
+        }
+
+        var savedPaint = data.ColorConfig;
+        if (savedPaint is null)
+        {
+            return;
+        }
+
+        if (savedPaint.ActiveIndex >= 0 && savedPaint.ActiveIndex < ColorConfig.VariantCount)
+        {
+            ColorConfig.Activate(savedPaint.ActiveIndex);
+        }
+
+        var schemes = Math.Min(savedPaint.ColorSchemes.Count, ColorConfig.ColorSchemes.Count);
+        for (var s = 0; s < schemes; s++)
+        {
+            var savedVariants = savedPaint.ColorSchemes[s].Variants;
+            var variants = ColorConfig.ColorSchemes[s].Variants;
+            var count = Math.Min(savedVariants.Count, variants.Count);
+            for (var v = 0; v < count; v++)
+            {
+                variants[v].Unlocked = savedVariants[v].Unlocked;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Finds the tuning parts below <paramref name="root"/> by their names ("Wheel1",
+    /// "Spoiler 2", …) and the renderers to paint, and binds them to this car.
+    /// </summary>
+    public void BindTuningElements(List<TuningCategory>? categories, Transform root) => Bind(categories, root);
+
+    /// <summary>Dresses another tree (a wreck) with this car's parts, as fitted on the registered car, and paint.</summary>
+    public void BindTuningElements(Transform root) => LoadTuningFromGarage(new List<TuningCategory>(), root);
+
+    public void LoadTuningFromGarage(List<TuningCategory>? categories, Transform root)
+    {
+        var bound = Bind(categories, root);
+        CarConfig? registered = null;
+        foreach (var car in AllCars)
+        {
+            if (car.Name == Name)
+            {
+                registered = car;
+                break;
+            }
+        }
+
+        if (registered is null || registered.IsDestroyed)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bound.Count; i++)
+        {
+            var theirs = i < registered.TuningCategories.Count ? registered.TuningCategories[i] : null;
+            bound[i].Activate(theirs?.Active?.Id ?? 0);
+        }
+    }
+
+    public void LoadColorFromGarage(Transform root)
+    {
+        if (!Cars.TryGetValue(Name, out var registered))
+        {
+            return;
+        }
+
+        var index = registered.ColorConfig.ActiveIndex;
+        Log.Info("Loading color[" + index + "] for car " + Name);
+        if (index >= 0 && index < ColorConfig.VariantCount)
+        {
+            ColorConfig.Activate(index);
+        }
+    }
+
+    public void LoadLevelFromGarage()
+    {
+        if (Cars.TryGetValue(Name, out var registered))
+        {
+            Characteristics.Level = registered.Characteristics.Level;
+        }
+    }
+
+    /// <summary>Random parts (locked ones too) and paint, never saved. Without <paramref name="force"/> a registered car keeps the player's choice.</summary>
+    public void RandomizeTuning(bool force)
+    {
+        if (!force && IsRegisteredInstance)
+        {
+            return;
+        }
+
+        foreach (var category in TuningCategories)
+        {
+            if (category.ElementGroups.Count > 0)
+            {
+                category.Activate(category.ElementGroups[Random.Range(0, category.ElementGroups.Count)].Id);
+            }
+        }
+
+        var variants = ColorConfig.VariantCount;
+        if (variants > 0)
+        {
+            ColorConfig.Activate(Random.Range(0, variants));
+        }
+    }
+
+    /// <summary>Applies the next paint variant, cyclic.</summary>
+    public void SwitchColor()
+    {
+        var variants = ColorConfig.VariantCount;
+        if (variants > 0)
+        {
+            ColorConfig.Activate((ColorConfig.ActiveIndex + 1) % variants);
+        }
+    }
+
+    /// <summary>Puts <paramref name="targetMaterial"/> into every slot of the renderers that holds <paramref name="baseMaterial"/>.</summary>
+    public void SetSharedMaterial(IReadOnlyList<MeshRenderer> renderers, Material? baseMaterial, Material? targetMaterial)
+    {
+        if (baseMaterial is null || targetMaterial is null)
+        {
+            return;
+        }
+
+        var logged = Name == CarConfigLinks.ChosenCar;
+        foreach (var renderer in renderers)
+        {
+            var slots = renderer.sharedMaterials;
+            var changed = false;
+            for (var i = 0; i < slots.Length; i++)
+            {
+                if (slots[i] != baseMaterial)
+                {
+                    continue;
+                }
+
+                if (logged)
+                {
+                    Log.Info(Name + "\nSwitch material (Base: " + MatToString(baseMaterial) + "\n" + MatToString(slots[i]) + " -> " + MatToString(targetMaterial));
+                }
+
+                slots[i] = targetMaterial;
+                changed = true;
+            }
+
+            if (changed)
+            {
+                renderer.sharedMaterials = slots;
+            }
+        }
+    }
+
+    /// <summary>Parses a part-object name for a category: the rest after removing the category name and white space, as a whole number.</summary>
+    public static bool TryParsePartId(string objectName, string categoryName, out int id)
+    {
+        id = 0;
+        if (!objectName.Contains(categoryName, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var rest = objectName.Replace(categoryName, "", StringComparison.Ordinal);
+        var digits = new System.Text.StringBuilder(rest.Length);
+        foreach (var ch in rest)
+        {
+            if (!char.IsWhiteSpace(ch))
+            {
+                digits.Append(ch);
+            }
+        }
+
+        return int.TryParse(digits.ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out id);
+    }
+
+    private List<TuningCategory> Bind(List<TuningCategory>? categories, Transform root)
+    {
+        categories ??= new List<TuningCategory>();
+        foreach (var t in root.DepthFirst())
+        {
+            foreach (var categoryName in CategoryNames)
+            {
+                var category = FindCategory(categories, categoryName);
+                if (category is null)
+                {
+                    category = new TuningCategory(categoryName);
+                    categories.Add(category);
+                }
+
+                if (!TryParsePartId(t.name, categoryName, out var id))
+                {
+                    continue;
+                }
+
+                category.Add(id, false, t.gameObject);
+                category.FocalPoint ??= t.parent;
+                if (category.Active is null)
+                {
+                    category.Active = category.ElementGroups[0];
+                    category.Active.Unlocked = true;
+                }
+            }
+        }
+
+        BindPaint(root);
+        return categories;
+    }
+
+    private void BindPaint(Transform root)
+    {
+        var renderers = root.gameObject.GetComponentsInChildren<MeshRenderer>(true);
+        Cars.TryGetValue(Name, out var registered);
+        var schemes = ColorConfig.ColorSchemes;
+        for (var i = 0; i < schemes.Count; i++)
+        {
+            var scheme = schemes[i];
+            if (scheme.Variants.Count > 0)
+            {
+                scheme.Variants[0].Unlocked = true;
+            }
+
+            var registeredSchemes = registered?.ColorConfig.ColorSchemes;
+            var baseMaterial = registeredSchemes is not null && i < registeredSchemes.Count ? registeredSchemes[i].BaseMaterial : null;
+            if (baseMaterial is null)
+            {
+                Log.Info("SetBase:" + MatToString(scheme.Material));
+                baseMaterial = scheme.Material;
+            }
+
+            scheme.SetBaseMaterial(baseMaterial);
+            if (scheme.TempMaterial is null && scheme.Material is not null)
+            {
+                var copy = new Material(scheme.Material);
+                Log.Info("Material instantiated:" + MatToString(copy));
+                scheme.SetTempMaterial(copy);
+            }
+
+            SetSharedMaterial(renderers, baseMaterial, scheme.TempMaterial);
+            if (scheme.TempMaterial is not null)
+            {
+                scheme.Material = scheme.TempMaterial;
+            }
+        }
+    }
+
+    // Files are written through the data store, which takes names relative to the data directory
+    // and refuses any that lead out of it.
+    private static string DataFileName(string fullPath) => Path.GetRelativePath(DataDirectory.Path, fullPath);
+
+    private int IndexOfCategory(string name)
+    {
+        for (var i = 0; i < TuningCategories.Count; i++)
+        {
+            if (TuningCategories[i].Name == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static TuningCategory? FindCategory(List<TuningCategory> categories, string name)
+    {
+        foreach (var category in categories)
+        {
+            if (category.Name == name)
+            {
+                return category;
+            }
+        }
+
+        return null;
+    }
+
+    private static TuningElementGroup? FindGroup(TuningCategory category, int id)
+    {
+        foreach (var group in category.ElementGroups)
+        {
+            if (group.Id == id)
+            {
+                return group;
+            }
+        }
+
+        return null;
+    }
+
+    private static Dictionary<CarCharacteristic, Vector2> BuildMinMax()
+    {
+        var result = new Dictionary<CarCharacteristic, Vector2>();
+        foreach (var type in new[] { CarCharacteristic.Speed, CarCharacteristic.Acceleration, CarCharacteristic.BreakForce })
+        {
+            var range = new Vector2(float.MaxValue, 0f);
+            foreach (var car in AllCars)
+            {
+                var set = car.Characteristics;
+                var min = set.GetMin(type);
+                var max = set.GetMax(type);
+                if (min < range.X)
+                {
+                    range.X = min;
+                }
+
+                if (max > range.Y)
+                {
+                    range.Y = max;
+                }
+            }
+
+            result[type] = range;
+        }
+
+        return result;
+    }
+
+    private static void ResetRegistry()
+    {
+        FileDirectory = "";
+        Cars = new Dictionary<string, CarConfig>();
+        AllCars = new List<CarConfig>();
+        MinMax = null;
+        Initialized = false;
+        OnInitialized = null;
+    }
+}

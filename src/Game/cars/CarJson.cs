@@ -1,0 +1,217 @@
+using System.Text;
+using System.Text.Json;
+
+/// <summary>
+/// A car's save file: level, tuning categories and paint. Written as one pretty-printed
+/// UTF-8 JSON object with a fixed member order; on reading only the level, the fitted and
+/// unlocked tuning groups, the applied paint index and the unlocked paint variants count.
+/// </summary>
+public sealed class CarJson
+{
+    // Names are written as plain UTF-8 rather than \u escapes; the file is never embedded in HTML.
+    private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, NewLine = "\n", Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 64 };
+
+    public int Level;
+
+    /// <summary>The car's live category list when written by the car; parsed copies when read.</summary>
+    public List<TuningCategory> Tuning = new();
+
+    public ColorSchemeConfig? ColorConfig;
+
+    /// <summary>The file text. Live object references are written as their run-local instance number, which no reader uses.</summary>
+    public string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(4096);
+        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("Level", Level);
+            w.WriteStartArray("Tuning");
+            foreach (var category in Tuning)
+            {
+                WriteCategory(w, category);
+            }
+
+            w.WriteEndArray();
+            w.WritePropertyName("ColorConfig");
+            WriteColorConfig(w, ColorConfig ?? new ColorSchemeConfig());
+            w.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    /// <summary>Parses a save file; null when the text is not a JSON object.</summary>
+    public static CarJson? Parse(string text)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, ReaderOptions);
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+
+        using (document)
+        {
+            var root = document.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return null;
+            }
+
+            var data = new CarJson { Level = ReadInt(root, "Level") };
+            foreach (var c in Items(root, "Tuning"))
+            {
+                if (c.ValueKind != JsonValueKind.Object)
+                {
+                    continue;
+                }
+
+                var category = new TuningCategory(ReadString(c, "Name"));
+                var activeId = c.TryGetProperty("Active", out var active) && active.ValueKind == JsonValueKind.Object ? ReadInt(active, "Id") : 0;
+                category.Active = new TuningElementGroup { Id = activeId };
+                foreach (var g in Items(c, "ElementGroups"))
+                {
+                    if (g.ValueKind == JsonValueKind.Object)
+                    {
+                        category.ElementGroups.Add(new TuningElementGroup { Id = ReadInt(g, "Id"), Unlocked = ReadBool(g, "Unlocked") });
+                    }
+                }
+
+                data.Tuning.Add(category);
+            }
+
+            if (root.TryGetProperty("ColorConfig", out var color) && color.ValueKind == JsonValueKind.Object)
+            {
+                var config = new ColorSchemeConfig { ActiveIndex = ReadInt(color, "ActiveIndex") };
+                foreach (var s in Items(color, "ColorSchemes"))
+                {
+                    var scheme = new ColorScheme();
+                    if (s.ValueKind == JsonValueKind.Object)
+                    {
+                        foreach (var v in Items(s, "Variants"))
+                        {
+                            scheme.Variants.Add(new ColorSchemeParameters { Unlocked = v.ValueKind == JsonValueKind.Object && ReadBool(v, "Unlocked") });
+                        }
+                    }
+
+                    config.ColorSchemes.Add(scheme);
+                }
+
+                data.ColorConfig = config;
+            }
+
+            return data;
+        }
+    }
+
+    private static void WriteCategory(Utf8JsonWriter w, TuningCategory category)
+    {
+        w.WriteStartObject();
+        w.WriteString("Name", category.Name);
+        w.WritePropertyName("Active");
+        WriteGroup(w, category.Active ?? new TuningElementGroup());
+        w.WritePropertyName("FocalPoint");
+        WriteReference(w, category.FocalPoint);
+        w.WriteStartArray("ElementGroups");
+        foreach (var group in category.ElementGroups)
+        {
+            WriteGroup(w, group);
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteGroup(Utf8JsonWriter w, TuningElementGroup group)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("Id", group.Id);
+        w.WriteBoolean("Unlocked", group.Unlocked);
+        w.WriteStartArray("Elements");
+        foreach (var element in group.Elements)
+        {
+            WriteReference(w, element);
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteColorConfig(Utf8JsonWriter w, ColorSchemeConfig config)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("ActiveIndex", config.ActiveIndex);
+        w.WriteStartArray("ColorSchemes");
+        foreach (var scheme in config.ColorSchemes)
+        {
+            w.WriteStartObject();
+            w.WriteString("Name", scheme.Name);
+            w.WritePropertyName("Material");
+            WriteReference(w, scheme.Material);
+            w.WriteNumber("Chosen", scheme.Chosen);
+            w.WriteStartArray("Variants");
+            foreach (var variant in scheme.Variants)
+            {
+                w.WriteStartObject();
+                w.WriteBoolean("Unlocked", variant.Unlocked);
+                w.WritePropertyName("Color");
+                WriteColor(w, variant.Color);
+                w.WritePropertyName("Emission");
+                WriteColor(w, variant.Emission);
+                w.WriteEndObject();
+            }
+
+            w.WriteEndArray();
+            w.WriteStartArray("MeshRenderers");
+            foreach (var renderer in scheme.MeshRenderers)
+            {
+                WriteReference(w, renderer);
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteColor(Utf8JsonWriter w, Color c)
+    {
+        w.WriteStartObject();
+        WriteFloat(w, "r", c.r);
+        WriteFloat(w, "g", c.g);
+        WriteFloat(w, "b", c.b);
+        WriteFloat(w, "a", c.a);
+        w.WriteEndObject();
+    }
+
+    // JSON has no NaN or infinity; a broken colour must not make the whole save fail.
+    private static void WriteFloat(Utf8JsonWriter w, string name, float value) =>
+        w.WriteNumber(name, float.IsFinite(value) ? value : 0f);
+
+    private static void WriteReference(Utf8JsonWriter w, SmashHeat.Engine.Object? target)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("instanceID", target is null || target.IsDestroyed ? 0 : target.GetInstanceID());
+        w.WriteEndObject();
+    }
+
+    private static JsonElement.ArrayEnumerator Items(JsonElement parent, string name) =>
+        parent.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : default;
+
+    private static int ReadInt(JsonElement parent, string name) =>
+        parent.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var result) ? result : 0;
+
+    private static bool ReadBool(JsonElement parent, string name) =>
+        parent.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.True;
+
+    private static string ReadString(JsonElement parent, string name) =>
+        parent.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
+}
