@@ -1,0 +1,264 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace SmashHeat.Engine;
+
+/// <summary>
+/// The SQLite file behind <see cref="PlayerPrefs"/>: one row per key, loaded whole on open,
+/// written in one transaction per commit with prepared commands.
+/// </summary>
+internal sealed class PrefsDatabase : IDisposable
+{
+    private const int SqliteError = 1;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteCommand _delete;
+    private readonly SqliteCommand _deleteAll;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertKind;
+    private readonly SqliteParameter _upsertValue;
+    private readonly SqliteParameter _deleteKey;
+
+    private PrefsDatabase(string path, SqliteConnection connection)
+    {
+        FilePath = path;
+        _connection = connection;
+
+        _upsert = connection.CreateCommand();
+        _upsert.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value);";
+        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
+        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Blob);
+
+        _delete = connection.CreateCommand();
+        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
+        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
+
+        _deleteAll = connection.CreateCommand();
+        _deleteAll.CommandText = "DELETE FROM prefs;";
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>
+    /// Opens or creates the store in <paramref name="directory"/> and loads every value into
+    /// <paramref name="values"/>. A damaged file is moved aside and replaced by a fresh one;
+    /// null means nothing can be written there and the caller keeps its values in memory only.
+    /// </summary>
+    public static PrefsDatabase? Open(string directory, string fileName, Dictionary<string, PrefValue> values)
+    {
+        string path;
+        try
+        {
+            Directory.CreateDirectory(directory);
+            path = Path.GetFullPath(Path.Combine(directory, fileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"Preferences cannot be saved: the data directory \"{directory}\" cannot be created ({e.Message}); they are kept in memory only.");
+            return null;
+        }
+
+        string reason;
+        try
+        {
+            return OpenFile(path, values);
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            reason = e.Message;
+        }
+        catch (DamagedException e)
+        {
+            reason = e.Message;
+        }
+        catch (SqliteException e)
+        {
+            values.Clear();
+            Log.Error($"Preferences cannot be saved: \"{path}\" cannot be opened ({e.Message}); they are kept in memory only.");
+            return null;
+        }
+
+        values.Clear();
+        string aside;
+        try
+        {
+            aside = MoveAside(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Preferences file \"{path}\" is damaged ({reason}) and cannot be moved aside ({e.Message}); preferences are kept in memory only.");
+            return null;
+        }
+
+        Log.Error($"Preferences file \"{path}\" is damaged ({reason}); moved it to \"{aside}\" and started a fresh store.");
+        try
+        {
+            return OpenFile(path, values);
+        }
+        catch (Exception e) when (e is SqliteException or DamagedException)
+        {
+            values.Clear();
+            Log.Error($"Preferences cannot be saved: a fresh \"{path}\" cannot be created ({e.Message}); they are kept in memory only.");
+            return null;
+        }
+    }
+
+    /// <summary>Writes the given keys as they now are in <paramref name="values"/> (absent = deleted), all or nothing.</summary>
+    public void Commit(bool deleteAll, HashSet<string> dirty, Dictionary<string, PrefValue> values)
+    {
+        using var transaction = _connection.BeginTransaction();
+        if (deleteAll)
+        {
+            _deleteAll.Transaction = transaction;
+            _deleteAll.ExecuteNonQuery();
+        }
+
+        _upsert.Transaction = transaction;
+        _delete.Transaction = transaction;
+        foreach (var key in dirty)
+        {
+            if (values.TryGetValue(key, out var value))
+            {
+                _upsertKey.Value = key;
+                _upsertKind.Value = (int)value.Kind;
+                _upsertValue.Value = value.Kind switch
+                {
+                    PrefKind.Int => value.Int,
+                    // SQLite stores NaN as NULL; reading NULL back as NaN keeps the value.
+                    PrefKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
+                    _ => value.String ?? string.Empty,
+                };
+                _upsert.ExecuteNonQuery();
+            }
+            else
+            {
+                _deleteKey.Value = key;
+                _delete.ExecuteNonQuery();
+            }
+        }
+
+        transaction.Commit();
+    }
+
+    public void Dispose()
+    {
+        _upsert.Dispose();
+        _delete.Dispose();
+        _deleteAll.Dispose();
+        _connection.Dispose();
+    }
+
+    private static PrefsDatabase OpenFile(string path, Dictionary<string, PrefValue> values)
+    {
+        values.Clear();
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            // A pooled connection would keep the file open after Close, so it could not be moved or reopened fresh.
+            Pooling = false,
+        }.ToString();
+        var connection = new SqliteConnection(connectionString);
+        try
+        {
+            connection.Open();
+            var check = Scalar(connection, "PRAGMA integrity_check;");
+            if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new DamagedException($"integrity check: {check}");
+            }
+
+            Execute(connection, "PRAGMA journal_mode=WAL;");
+            // Each commit reaches the disk before the frame ends, so neither a kill nor a power cut loses it.
+            Execute(connection, "PRAGMA synchronous=FULL;");
+            Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            Load(connection, values);
+            return new PrefsDatabase(path, connection);
+        }
+        catch
+        {
+            values.Clear();
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void Load(SqliteConnection connection, Dictionary<string, PrefValue> values)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, value FROM prefs;";
+        using var reader = command.ExecuteReader();
+        try
+        {
+            while (reader.Read())
+            {
+                var key = reader.GetString(0);
+                var kind = (PrefKind)reader.GetInt32(1);
+                var isNull = reader.IsDBNull(2);
+                switch (kind)
+                {
+                    case PrefKind.Int:
+                        values[key] = PrefValue.OfInt(isNull ? 0 : reader.GetInt32(2));
+                        break;
+                    case PrefKind.Float:
+                        values[key] = PrefValue.OfFloat(isNull ? float.NaN : (float)reader.GetDouble(2));
+                        break;
+                    case PrefKind.String:
+                        values[key] = PrefValue.OfString(isNull ? string.Empty : reader.GetString(2));
+                        break;
+                    default:
+                        throw new DamagedException($"key \"{key}\" has unknown type {(int)kind}");
+                }
+            }
+        }
+        catch (Exception e) when (e is InvalidCastException or OverflowException or FormatException)
+        {
+            throw new DamagedException($"unreadable row: {e.Message}");
+        }
+    }
+
+    private static string MoveAside(string path)
+    {
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+        {
+            target = $"{path}.damaged-{stamp}-{n}";
+        }
+
+        File.Move(path, target);
+        foreach (var suffix in new[] { "-wal", "-shm" })
+        {
+            if (File.Exists(path + suffix))
+            {
+                File.Move(path + suffix, target + suffix);
+            }
+        }
+
+        return target;
+    }
+
+    // Not a database, a corrupt page, or a file whose tables are not ours.
+    private static bool IsDamage(SqliteException e) =>
+        e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteError;
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static string Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
+    }
+
+    private sealed class DamagedException(string message) : Exception(message);
+}
