@@ -15,6 +15,7 @@ public sealed class SplinePath
 
     private Vector3[] _points = Array.Empty<Vector3>();
     private int _pointCount;
+    private Segment[] _segments = Array.Empty<Segment>();
     private float[] _tableParameter = Array.Empty<float>();
     private float[] _tableDistance = Array.Empty<float>();
     private Vector3[] _tablePosition = Array.Empty<Vector3>();
@@ -135,24 +136,16 @@ public sealed class SplinePath
         var segments = _pointCount - 1;
         u = Math.Clamp(float.IsFinite(u) ? u : 0f, 0f, segments);
         var i = Math.Min((int)u, segments - 1);
-        var t = u - i;
-        var p1 = _points[i];
-        var p2 = _points[i + 1];
-        var p0 = i > 0 ? _points[i - 1] : Beyond(p1, p2, i + 2 < _pointCount ? _points[i + 2] : null);
-        var p3 = i + 2 < _pointCount ? _points[i + 2] : Beyond(p2, p1, i > 0 ? _points[i - 1] : null);
+        ref readonly var g = ref _segments[i];
 
-        // Barry–Goldman pyramid with centripetal knots.
-        var t0 = 0f;
-        var t1 = t0 + Knot(p0, p1);
-        var t2 = t1 + Knot(p1, p2);
-        var t3 = t2 + Knot(p2, p3);
-        var tt = t1 + (t2 - t1) * t;
-        var a1 = Mix(p0, p1, t0, t1, tt);
-        var a2 = Mix(p1, p2, t1, t2, tt);
-        var a3 = Mix(p2, p3, t2, t3, tt);
-        var b1 = Mix(a1, a2, t0, t2, tt);
-        var b2 = Mix(a2, a3, t1, t3, tt);
-        return Mix(b1, b2, t1, t2, tt);
+        // Barry–Goldman pyramid with centripetal knots (t0 = 0).
+        var tt = g.t1 + (g.t2 - g.t1) * (u - i);
+        var a1 = Mix(g.p0, g.p1, 0f, g.t1, tt);
+        var a2 = Mix(g.p1, g.p2, g.t1, g.t2, tt);
+        var a3 = Mix(g.p2, g.p3, g.t2, g.t3, tt);
+        var b1 = Mix(a1, a2, 0f, g.t2, tt);
+        var b2 = Mix(a2, a3, g.t1, g.t3, tt);
+        return Mix(b1, b2, g.t1, g.t2, tt);
     }
 
     private static Vector3[] ToArray(IReadOnlyList<Vector3> points)
@@ -189,8 +182,30 @@ public sealed class SplinePath
     private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t) =>
         (tb - t) / (tb - ta) * a + (t - ta) / (tb - ta) * b;
 
+    private void BuildSegments()
+    {
+        var segments = Math.Max(0, _pointCount - 1);
+        if (_segments.Length < segments)
+        {
+            _segments = new Segment[segments];
+        }
+
+        for (var i = 0; i < segments; i++)
+        {
+            var p1 = _points[i];
+            var p2 = _points[i + 1];
+            var p0 = i > 0 ? _points[i - 1] : Beyond(p1, p2, i + 2 < _pointCount ? _points[i + 2] : null);
+            var p3 = i + 2 < _pointCount ? _points[i + 2] : Beyond(p2, p1, i > 0 ? _points[i - 1] : null);
+            var t1 = Knot(p0, p1);
+            var t2 = t1 + Knot(p1, p2);
+            var t3 = t2 + Knot(p2, p3);
+            _segments[i] = new Segment { p0 = p0, p1 = p1, p2 = p2, p3 = p3, t1 = t1, t2 = t2, t3 = t3 };
+        }
+    }
+
     private void BuildTable()
     {
+        BuildSegments();
         var segments = Math.Max(0, _pointCount - 1);
 
         // Samples in proportion to each segment's length (at least a few each), so long
@@ -304,5 +319,17 @@ public sealed class SplinePath
         var d = b - a;
         var lengthSquared = d.LengthSquared();
         return lengthSquared > 1e-20f ? d / MathF.Sqrt(lengthSquared) : Vector3.Normalize(_points[Math.Min(segments, (int)u + 1)] - _points[Math.Min(segments - 1, (int)u)]);
+    }
+
+    /// <summary>One piece of the curve with its four points and knot times worked out once.</summary>
+    private struct Segment
+    {
+        public Vector3 p0;
+        public Vector3 p1;
+        public Vector3 p2;
+        public Vector3 p3;
+        public float t1;
+        public float t2;
+        public float t3;
     }
 }
