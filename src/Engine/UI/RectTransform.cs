@@ -23,6 +23,9 @@ public sealed class RectTransform : Component
     /// <summary>Set by a canvas that sizes and places its own root rectangle.</summary>
     [NonSerialized] internal bool _drivenByCanvas;
 
+    /// <summary>A rectangle can stand wherever its object's transform is expected (as a parent, say).</summary>
+    public static implicit operator Transform(RectTransform rt) => rt.transform;
+
     public Vector2 anchorMin
     {
         get => _anchorMin;

@@ -57,7 +57,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         _dragging = true;
-        _lastPointer = eventData.position;
+
+        // From where the press was, so the movement before the drag threshold counts too.
+        _lastPointer = eventData.pressPosition;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -76,6 +78,10 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         _lastPointer = eventData.position;
         var delta = now - before;
         delta = new Vector2(horizontal ? delta.X : 0f, vertical ? delta.Y : 0f);
+        if (delta == Vector2.Zero)
+        {
+            return;
+        }
         Move(delta);
         var dt = MathF.Max(Time.unscaledDeltaTime, 1e-4f);
         _velocity = Vector2.Lerp(_velocity, delta / dt, 0.6f);

@@ -107,7 +107,9 @@ public sealed class ScrollSnap : Behaviour, IInitializePotentialDragHandler, IBe
     public void OnBeginDrag(PointerEventData eventData)
     {
         _dragging = true;
-        _lastPointer = eventData.position;
+
+        // From where the press was, so the movement before the drag threshold counts too.
+        _lastPointer = eventData.pressPosition;
     }
 
     public void OnDrag(PointerEventData eventData)
@@ -125,6 +127,10 @@ public sealed class ScrollSnap : Behaviour, IInitializePotentialDragHandler, IBe
 
         _lastPointer = eventData.position;
         var dx = now.X - before.X;
+        if (dx == 0f)
+        {
+            return;
+        }
 
         // Past the first or last page the pages follow the pointer only half as far.
         var min = -(Math.Max(0, _pages.Count - 1)) * Stride;

@@ -169,6 +169,7 @@ internal sealed class UiEvents
             return;
         }
 
+        var startedNow = false;
         if (!e.dragging)
         {
             var moved = Vector2.Distance(e.position, e.pressPosition);
@@ -183,6 +184,7 @@ internal sealed class UiEvents
             }
 
             e.dragging = true;
+            startedNow = true;
             ExecuteEvents.Execute<IBeginDragHandler>(e.pointerDrag, e, static (h, d) => h.OnBeginDrag(d));
 
             // A drag taken by another element (a pager under a button) cancels the press.
@@ -194,7 +196,7 @@ internal sealed class UiEvents
             }
         }
 
-        if (e.delta != Vector2.Zero || e.position != e.pressPosition)
+        if (e.delta != Vector2.Zero || startedNow)
         {
             ExecuteEvents.Execute<IDragHandler>(e.pointerDrag, e, static (h, d) => h.OnDrag(d));
         }
