@@ -23,6 +23,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly HashSet<IOverlayPass> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly Material _fallbackMaterial = new(new Engine.Color(0.7f, 0.7f, 0.7f)) { name = "Fallback" };
     private readonly TransparentComparer _transparentComparer = new();
+    private readonly ParticleBatch _particles = new();
     private Camera[] _cameraOrder = new Camera[8];
     private TransparentDraw[] _transparent = new TransparentDraw[64];
     private int _transparentCount;
@@ -88,6 +89,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         };
         _skyQuad.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
         _blobQuad = MeshBuilder.Plane(2f, 2f);
+        _particles.Load();
         _initialized = true;
     }
 
@@ -209,6 +211,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         _renderTextures.Clear();
+        _particles.Dispose();
         if (_initialized)
         {
             Raylib_cs.Raylib.UnloadShader(_lit);
@@ -337,6 +340,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         Rlgl.DisableDepthMask();
         DrawBlobShadows(mask, viewProj, cameraPos);
         DrawTransparent(viewProj, frame);
+        drawCalls += _particles.Draw(camera, viewProj, mask);
 
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();

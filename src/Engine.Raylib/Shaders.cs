@@ -133,4 +133,55 @@ internal static class Shaders
             finalColor = vec4(0.0, 0.0, 0.0, a * (1.0 - fog));
         }
         """;
+
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPos;
+        out vec2 fragUv;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPos = vertexPosition;
+            fragUv = vertexTexCoord;
+            fragNormal = vertexNormal;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Billboards carry UVs in -1..1 and fade to a soft disc; cube faces carry u = 3 and stay square and lit.</summary>
+    public const string ParticleFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec4 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            float cube = step(2.0, fragUv.x);
+            float mask = cube > 0.5 ? 1.0 : 1.0 - smoothstep(0.55, 1.0, length(fragUv));
+            vec3 n = normalize(fragNormal);
+            float diffuse = mix(0.6, max(dot(n, -normalize(lightDir)), 0.0), cube);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 color = fragColor.rgb * (ambient + lightColor * diffuse);
+            float fog = fogColor.a * clamp((length(viewPos - fragPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float alpha = fragColor.a * mask;
+            if (alpha < 0.01) discard;
+            finalColor = vec4(mix(color, fogColor.rgb, fog), alpha);
+        }
+        """;
 }

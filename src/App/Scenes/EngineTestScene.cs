@@ -126,6 +126,21 @@ public static class EngineTestScene
             }
         }
 
+        // Exhaust: soft grey puffs left behind in the world as the car drives on.
+        var exhaust = new GameObject("Exhaust");
+        exhaust.transform.SetParent(car.transform, false);
+        exhaust.transform.localPosition = new Vector3(-0.5f, shape.groundClearance + 0.05f, -shape.length * 0.5f - 0.05f);
+        exhaust.transform.localRotation = Quaternion.Euler(-10f, 180f, 0f);
+        var puffs = exhaust.AddComponent<ParticleSystem>();
+        puffs.emissionRateOverTime = 30f;
+        puffs.startLifetime = new MinMaxFloat(0.6f, 1.1f);
+        puffs.startSpeed = new MinMaxFloat(0.8f, 1.6f);
+        puffs.startSize = new MinMaxFloat(0.18f, 0.3f);
+        puffs.endSizeMultiplier = 2.4f;
+        puffs.startColor = new Engine.Color(0.82f, 0.82f, 0.85f, 0.45f);
+        puffs.gravityModifier = -0.04f;
+        puffs.shapeAngle = 12f;
+
         var driver = car.AddComponent<TestCarDriver>();
         driver.wheels = wheels;
         driver.startZ = 0f;

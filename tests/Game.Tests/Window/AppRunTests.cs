@@ -1,0 +1,63 @@
+namespace SmashHeat.Game.Tests.Window;
+
+/// <summary>The built executable's exit codes and messages, run as a child process.</summary>
+public sealed class AppRunTests
+{
+    [Fact]
+    public void Headless_frames_run_and_exit_zero_with_a_log_in_the_data_directory()
+    {
+        using var dir = new TempDirectory();
+
+        var r = AppProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir.path, "--seed", "7" });
+
+        Assert.True(r.exitCode == 0, r.error);
+        var log = File.ReadAllText(dir.Combine("SmashHeat.log"));
+        Assert.Contains("engine-test", log);
+    }
+
+    [Theory]
+    [InlineData(2, "Unknown option \"--bogus\"", "--bogus")]
+    [InlineData(2, "Unknown scene \"nope\". Scenes: ", "--headless", "--scene", "nope")]
+    [InlineData(2, "--screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    public void Bad_starts_exit_two_with_a_message(int code, string message, params string[] args)
+    {
+        var r = AppProcess.Run(args);
+
+        Assert.Equal(code, r.exitCode);
+        Assert.Contains(message, r.error);
+        if (message.StartsWith("Unknown scene", StringComparison.Ordinal))
+        {
+            Assert.Contains("engine-test", r.error);
+        }
+        else
+        {
+            Assert.Contains("Usage:", r.error);
+        }
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_exits_zero()
+    {
+        var r = AppProcess.Run(new[] { "--help" });
+
+        Assert.Equal(0, r.exitCode);
+        Assert.Contains("--screenshot FILE", r.output);
+        Assert.Contains("--data-dir DIR", r.output);
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_how_to_run_it()
+    {
+        using var dir = new TempDirectory();
+
+        var r = AppProcess.Run(new[] { "--frames", "1", "--data-dir", dir.path }, environment: env =>
+        {
+            env.Remove("DISPLAY");
+            env.Remove("WAYLAND_DISPLAY");
+        });
+
+        Assert.Equal(1, r.exitCode);
+        Assert.Contains("xvfb-run -a dotnet run --project src/App", r.error);
+        Assert.Contains("--headless", r.error);
+    }
+}

@@ -1,0 +1,58 @@
+using SmashHeat.App;
+
+namespace SmashHeat.Game.Tests.Window;
+
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void No_arguments_run_the_default_scene_in_a_window_until_closed()
+    {
+        var o = CommandLine.Parse(Array.Empty<string>());
+
+        Assert.False(o.headless);
+        Assert.Null(o.frames);
+        Assert.Null(o.scene);
+        Assert.Null(o.screenshot);
+        Assert.False(o.help);
+    }
+
+    [Fact]
+    public void Every_flag_is_read_in_both_spellings()
+    {
+        var o = CommandLine.Parse(new[]
+        {
+            "--frames", "60", "--screenshot=out.png", "--data-dir", "/tmp/d", "--seed", "-42", "--scene=garage",
+            "--dev", "--script", "demo.script", "--simulate=3", "--no-ads",
+        });
+
+        Assert.Equal(60, o.frames);
+        Assert.Equal("out.png", o.screenshot);
+        Assert.Equal("/tmp/d", o.dataDir);
+        Assert.Equal(-42, o.seed);
+        Assert.Equal("garage", o.scene);
+        Assert.True(o.dev);
+        Assert.Equal("demo.script", o.script);
+        Assert.Equal(3, o.simulate);
+        Assert.True(o.noAds);
+        Assert.True(CommandLine.Parse(new[] { "--headless", "--help" }).help);
+    }
+
+    [Theory]
+    [InlineData("Unknown option \"--fullscreen\"", "--fullscreen")]
+    [InlineData("Unexpected argument \"garage\"", "garage")]
+    [InlineData("--frames needs a number of frames", "--frames")]
+    [InlineData("--frames needs a number of frames", "--frames", "--headless")]
+    [InlineData("--frames needs a whole number of at least 1", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1", "--frames", "ten")]
+    [InlineData("--simulate needs a whole number of at least 1", "--simulate=-2")]
+    [InlineData("--seed needs a whole number", "--seed", "1.5")]
+    [InlineData("--scene needs a scene name", "--scene=")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
+    public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+
+        Assert.Contains(message, e.Message);
+    }
+}
