@@ -8,6 +8,7 @@ namespace SmashHeat.StorageProbe;
 /// <list type="bullet">
 /// <item><c>frame DIR KEY VALUE</c>: one string write, one engine frame, then wait.</item>
 /// <item><c>save DIR KEY VALUE</c>: one string write, <c>PlayerPrefs.Save()</c>, then wait.</item>
+/// <item><c>exit DIR KEY VALUE</c>: one string write, then a normal exit with no frame and no save.</item>
 /// <item><c>loop DIR</c>: every frame writes "counter" and "counterText", and prints the counter after the frame.</item>
 /// </list>
 /// </summary>
@@ -36,6 +37,9 @@ public static class Program
                 PlayerPrefs.Save();
                 Report("written");
                 break;
+            case "exit" when args.Length == 4:
+                PlayerPrefs.SetString(args[2], args[3]);
+                return 0;
             case "loop":
                 for (var i = 1; ; i++)
                 {

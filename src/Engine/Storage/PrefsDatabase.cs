@@ -62,31 +62,26 @@ internal sealed class PrefsDatabase : IDisposable
             return null;
         }
 
-        string reason;
+        DamagedException damaged;
         try
         {
             return OpenFile(path, values);
         }
-        catch (SqliteException e) when (IsDamage(e))
-        {
-            reason = e.Message;
-        }
         catch (DamagedException e)
         {
-            reason = e.Message;
+            damaged = e;
         }
         catch (SqliteException e)
         {
-            values.Clear();
             Log.Error($"Preferences cannot be saved: \"{path}\" cannot be opened ({e.Message}); they are kept in memory only.");
             return null;
         }
 
-        values.Clear();
-        string aside;
+        var reason = damaged.Message;
+        var aside = damaged.AsidePath;
         try
         {
-            aside = MoveAside(path);
+            MoveAside(path, aside);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -101,7 +96,6 @@ internal sealed class PrefsDatabase : IDisposable
         }
         catch (Exception e) when (e is SqliteException or DamagedException)
         {
-            values.Clear();
             Log.Error($"Preferences cannot be saved: a fresh \"{path}\" cannot be created ({e.Message}); they are kept in memory only.");
             return null;
         }
@@ -179,6 +173,15 @@ internal sealed class PrefsDatabase : IDisposable
             Load(connection, values);
             return new PrefsDatabase(path, connection);
         }
+        catch (Exception e) when (e is DamagedException || (e is SqliteException sqlite && IsDamage(sqlite)))
+        {
+            values.Clear();
+            var aside = AsideName(path);
+            // Closing the last connection deletes the journal, which may hold the latest writes; keep a copy first.
+            TryCopy(path + "-wal", aside + "-wal");
+            connection.Dispose();
+            throw new DamagedException(e.Message, aside);
+        }
         catch
         {
             values.Clear();
@@ -221,7 +224,7 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
-    private static string MoveAside(string path)
+    private static string AsideName(string path)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var target = $"{path}.damaged-{stamp}";
@@ -230,16 +233,34 @@ internal sealed class PrefsDatabase : IDisposable
             target = $"{path}.damaged-{stamp}-{n}";
         }
 
+        return target;
+    }
+
+    private static void MoveAside(string path, string target)
+    {
         File.Move(path, target);
         foreach (var suffix in new[] { "-wal", "-shm" })
         {
             if (File.Exists(path + suffix))
             {
-                File.Move(path + suffix, target + suffix);
+                File.Move(path + suffix, target + suffix, overwrite: true);
             }
         }
+    }
 
-        return target;
+    private static void TryCopy(string from, string to)
+    {
+        try
+        {
+            if (File.Exists(from))
+            {
+                File.Copy(from, to, overwrite: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The move that follows reports an unwritable directory.
+        }
     }
 
     // Not a database, a corrupt page, or a file whose tables are not ours.
@@ -260,5 +281,9 @@ internal sealed class PrefsDatabase : IDisposable
         return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
     }
 
-    private sealed class DamagedException(string message) : Exception(message);
+    private sealed class DamagedException(string message, string asidePath = "") : Exception(message)
+    {
+        /// <summary>Where the damaged file goes; chosen while it was still open.</summary>
+        public string AsidePath { get; } = asidePath;
+    }
 }
