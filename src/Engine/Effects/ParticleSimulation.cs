@@ -1,6 +1,6 @@
 namespace SmashHeat.Engine;
 
-/// <summary>Steps every live particle system once a frame, after <c>LateUpdate</c> (so emitters have reached their final pose), then queues their particles for drawing.</summary>
+/// <summary>Steps every live particle system once a frame, after <c>LateUpdate</c> (so emitters have reached their final pose), before the renderer draws them.</summary>
 public sealed class ParticleSimulation : EngineSystem
 {
     public override void PreRender()
@@ -33,7 +33,5 @@ public sealed class ParticleSimulation : EngineSystem
         {
             live.EndWalk();
         }
-
-        ParticleDrawing.QueueAll(live);
     }
 }

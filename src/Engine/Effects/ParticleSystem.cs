@@ -35,7 +35,6 @@ public sealed class ParticleSystem : Component
     private ParticleSystemRenderMode _renderMode = ParticleSystemRenderMode.Billboard;
     private bool _useUnscaledTime;
     private uint _randomSeed;
-    private bool _drawParticles = true;
 
     [NonSerialized] private Particle[] _particles = Array.Empty<Particle>();
     [NonSerialized] private int _count;
@@ -47,8 +46,6 @@ public sealed class ParticleSystem : Component
     [NonSerialized] private uint _rng;
     [NonSerialized] private Vector3 _lastEmitterPosition;
     [NonSerialized] private bool _haveLastEmitterPosition;
-    [NonSerialized] private Material?[]? _palette;
-    [NonSerialized] private Color _paletteColor;
 
     static ParticleSystem() => StaticState.Register(static () => Live.Clear());
 
@@ -176,13 +173,6 @@ public sealed class ParticleSystem : Component
     {
         get => _useUnscaledTime;
         set => _useUnscaledTime = value;
-    }
-
-    /// <summary>Drawn by the engine each frame (as cubes or camera-facing squares); clear it to draw the particles yourself.</summary>
-    public bool drawParticles
-    {
-        get => _drawParticles;
-        set => _drawParticles = value;
     }
 
     /// <summary>Seed of the system's random sequence; 0 picks one from the object's identity.</summary>
@@ -327,24 +317,6 @@ public sealed class ParticleSystem : Component
             _emitting = false;
             _count = 0;
         }
-    }
-
-    /// <summary>The system's materials by alpha step, recoloured when the start colour changed.</summary>
-    internal Material?[] Palette()
-    {
-        var rgb = new Color(_startColor.r, _startColor.g, _startColor.b);
-        if (_palette is null)
-        {
-            _palette = ParticleDrawing.NewPalette();
-            _paletteColor = rgb;
-        }
-        else if (_paletteColor != rgb)
-        {
-            _paletteColor = rgb;
-            ParticleDrawing.Recolor(_palette, rgb);
-        }
-
-        return _palette;
     }
 
     private static MinMaxFloat Positive(MinMaxFloat v, float floor)
