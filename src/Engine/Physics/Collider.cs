@@ -15,6 +15,7 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal PhysicsBody? _host;
     [NonSerialized] internal ColliderShape? _shape;
     [NonSerialized] internal bool _pending;
+    [NonSerialized] internal bool _needsBuild;
 
     // Pose of the collider in its body's frame when the shape was built, to notice later moves.
     [NonSerialized] internal Vector3 _builtPosition;

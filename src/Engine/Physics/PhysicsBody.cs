@@ -40,7 +40,11 @@ internal sealed class PhysicsBody
 
     public readonly List<ColliderShape> Shapes = new(2);
 
-    public bool ShapesDirty;
+    /// <summary>Some colliders wait for their shape to be (re)built.</summary>
+    public bool HasUnbuilt;
+
+    /// <summary>Mass, centre of mass or inertia must be worked out again.</summary>
+    public bool MassDirty;
 
     /// <summary>Centre of mass in the transform's frame; the Jitter body's origin sits there.</summary>
     public Vector3 CenterOfMass;

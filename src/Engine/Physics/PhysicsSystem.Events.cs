@@ -15,6 +15,11 @@ internal sealed partial class PhysicsSystem
 
     private readonly List<WatchedContact> _watched = new(16);
     private readonly HashSet<ArbiterKey> _watchedKeys = new();
+    // A pair that was reported stays in contact while Jitter keeps (or soon remakes) an arbiter
+    // for it, so one landing is one report even when a foreseen contact hands over to a real one.
+    private const int ContactGraceSteps = 5;
+
+    private readonly List<Touch> _touching = new(16);
     private readonly Dictionary<ArbiterKey, Approach> _approaches = new();
     private readonly List<ArbiterKey> _staleApproaches = new();
     private int _stepIndex;
@@ -34,6 +39,11 @@ internal sealed partial class PhysicsSystem
             _approaches[key] = new Approach(PreStepVelocity(second.Host) - PreStepVelocity(first.Host), _stepIndex);
         }
 
+        if (IsTouching(key))
+        {
+            return;
+        }
+
         if (!_watchedKeys.Add(key))
         {
             for (var i = 0; i < _watched.Count; i++)
@@ -50,8 +60,44 @@ internal sealed partial class PhysicsSystem
         _watched.Add(new WatchedContact(arbiter, key));
     }
 
+    private bool IsTouching(ArbiterKey key)
+    {
+        for (var i = 0; i < _touching.Count; i++)
+        {
+            if (_touching[i].Key.Equals(key))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Forgets reported pairs that have had no arbiter for a while: their next meeting is a new collision.</summary>
+    private void RefreshTouching()
+    {
+        var write = 0;
+        for (var i = 0; i < _touching.Count; i++)
+        {
+            var t = _touching[i];
+            if (_world.GetArbiter(t.Key.Key1, t.Key.Key2, out _))
+            {
+                t = new Touch(t.Key, _stepIndex);
+            }
+            else if (_stepIndex - t.LastStep > ContactGraceSteps || ShapeById(t.Key.Key1) is null || ShapeById(t.Key.Key2) is null)
+            {
+                continue;
+            }
+
+            _touching[write++] = t;
+        }
+
+        _touching.RemoveRange(write, _touching.Count - write);
+    }
+
     private void CollectCollisions()
     {
+        RefreshTouching();
         var write = 0;
         for (var i = 0; i < _watched.Count; i++)
         {
@@ -71,6 +117,7 @@ internal sealed partial class PhysicsSystem
             }
 
             _watchedKeys.Remove(w.Key);
+            _touching.Add(new Touch(w.Key, _stepIndex));
 
             // How fast the second shape of the key came at the first, from when they first met.
             var closing = PreStepVelocity(second.Host) - PreStepVelocity(first.Host);
@@ -112,17 +159,18 @@ internal sealed partial class PhysicsSystem
         _staleApproaches.Clear();
     }
 
+    // Bits 0-3 of the usage mask mark contacts valid now, bits 4-7 those the last solve used: a
+    // foreseen contact that stopped a swept body may be gone again, but it did its work.
+    private static bool Valid(ref ContactData data, int slot) => (data.UsageMask & (1u << slot)) != 0;
+
+    private static bool Solved(ref ContactData data, int slot) => (data.UsageMask & (1u << (slot + 4))) != 0;
+
     private static bool Touching(Arbiter arbiter, ref ContactData data)
     {
         for (var i = 0; i < 4; i++)
         {
-            if ((data.UsageMask & (1u << i)) == 0)
-            {
-                continue;
-            }
-
             ref var c = ref ContactAt(ref data, i);
-            if (c.Impulse > 1e-6f || Separation(arbiter, ref c) < TouchingSeparation)
+            if ((Solved(ref data, i) && c.Impulse > 1e-6f) || (Valid(ref data, i) && Separation(arbiter, ref c) < TouchingSeparation))
             {
                 return true;
             }
@@ -159,7 +207,7 @@ internal sealed partial class PhysicsSystem
         var count = 0;
         for (var i = 0; i < 4; i++)
         {
-            if ((data.UsageMask & (1u << i)) != 0)
+            if (Valid(ref data, i) || Solved(ref data, i))
             {
                 count++;
             }
@@ -173,7 +221,7 @@ internal sealed partial class PhysicsSystem
         var k = 0;
         for (var i = 0; i < 4; i++)
         {
-            if ((data.UsageMask & (1u << i)) == 0)
+            if (!Valid(ref data, i) && !Solved(ref data, i))
             {
                 continue;
             }
@@ -418,6 +466,8 @@ internal sealed partial class PhysicsSystem
     }
 
     private readonly record struct Approach(Vector3 RelativeVelocity, int Step);
+
+    private readonly record struct Touch(ArbiterKey Key, int LastStep);
 
     private readonly struct WatchedContact
     {

@@ -170,7 +170,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         link.TransformVersion = t._version;
         link.SyncedPosition = body.Position;
         link.SyncedRotation = body.Orientation;
-        link.ShapesDirty = true;
+        link.MassDirty = true;
         rb._link = link;
         _bodies.Add(link);
 
@@ -335,9 +335,15 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
         for (var i = 0; i < _bodies.Count; i++)
         {
-            if (_bodies[i].ShapesDirty)
+            var link = _bodies[i];
+            if (link.HasUnbuilt)
             {
-                RebuildShapes(_bodies[i]);
+                BuildShapes(link);
+            }
+
+            if (link.MassDirty)
+            {
+                UpdateMass(link);
             }
         }
     }
@@ -383,7 +389,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             {
                 if (c is not WheelCollider)
                 {
-                    owner.ShapesDirty = true;
+                    c._needsBuild = true;
+                    owner.HasUnbuilt = true;
                 }
 
                 return;
@@ -407,7 +414,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         {
             owner.Colliders.Add(c);
             c._host = owner;
-            owner.ShapesDirty = true;
+            c._needsBuild = true;
+            owner.HasUnbuilt = true;
             return;
         }
 
@@ -448,7 +456,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         }
 
         UnregisterShape(c);
-        host.ShapesDirty = true;
+        c._needsBuild = false;
+        host.MassDirty = true;
     }
 
     private void UnregisterShape(Collider c)
@@ -529,27 +538,30 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         return new ColliderShape(c, link, inner, translation, m);
     }
 
-    private void RebuildShapes(PhysicsBody link)
+    /// <summary>Builds the shapes of colliders that joined the body or moved within it; the others keep theirs (and their contacts).</summary>
+    private void BuildShapes(PhysicsBody link)
     {
-        link.ShapesDirty = false;
+        link.HasUnbuilt = false;
         var body = link.Body;
-        var rb = link.Component!;
-        for (var i = 0; i < link.Shapes.Count; i++)
-        {
-            var shape = link.Shapes[i];
-            _shapes.Remove(shape.ShapeId);
-            body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-        }
-
-        link.Shapes.Clear();
-
         var bodyTransform = link.Transform;
         var bodyPosition = bodyTransform.position;
         var inverse = Quaternion.Inverse(Quaternion.Normalize(bodyTransform.rotation));
         for (var i = 0; i < link.Colliders.Count; i++)
         {
             var c = link.Colliders[i];
-            c._shape = null;
+            if (!c._needsBuild)
+            {
+                continue;
+            }
+
+            c._needsBuild = false;
+            if (c._shape is { } old)
+            {
+                body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
+                link.Shapes.Remove(old);
+                UnregisterShape(c);
+            }
+
             var inner = CreateInner(c, out var center, out var turn);
             if (inner is null)
             {
@@ -560,20 +572,34 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             var scale = Abs(c.transform.lossyScale);
             try
             {
-                var shape = MakeShape(c, link, inner, center, turn, relPosition, relRotation, scale, Vector3.Zero);
+                var shape = MakeShape(c, link, inner, center, turn, relPosition, relRotation, scale, link.CenterOfMass);
+                body.AddShape(shape, MassInertiaUpdateMode.Preserve);
                 c._shape = shape;
                 c._builtPosition = relPosition;
                 c._builtRotation = relRotation;
                 c._builtScale = scale;
                 link.Shapes.Add(shape);
+                _shapes[shape.ShapeId] = shape;
             }
-            catch (ArgumentException e)
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
                 Log.Error($"Physics: the collider on \"{c.name}\" could not be built ({e.Message}).");
             }
         }
 
-        // Centre of mass: the one set on the body, or the volume centre of its solid shapes.
+        link.MassDirty = true;
+    }
+
+    /// <summary>
+    /// Centre of mass (set on the body, or the volume centre of its solid shapes), inertia from
+    /// the solid shapes scaled to the body's mass. Triggers weigh nothing. Moving the centre
+    /// moves the body's origin, never the transform.
+    /// </summary>
+    private static void UpdateMass(PhysicsBody link)
+    {
+        link.MassDirty = false;
+        var body = link.Body;
+        var rb = link.Component!;
         Vector3 com;
         if (rb.CenterOfMassSet)
         {
@@ -596,7 +622,23 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 total += shapeMass;
             }
 
-            com = total > 1e-12f ? sum / total : Vector3.Zero;
+            com = link.CenterOfMass + (total > 1e-12f ? sum / total : Vector3.Zero);
+        }
+
+        var shift = com - link.CenterOfMass;
+        if (shift.LengthSquared() > 1e-14f)
+        {
+            var transformPosition = link.TransformPositionFromBody();
+            for (var i = 0; i < link.Shapes.Count; i++)
+            {
+                var shape = link.Shapes[i];
+                shape.Translation = (Vector3)shape.Translation - shift;
+            }
+
+            link.CenterOfMass = com;
+            Quaternion rotation = body.Orientation;
+            body.Position = transformPosition + Vector3.Transform(com, rotation);
+            link.SyncedPosition = body.Position;
         }
 
         var inertia = JSymmetricMatrix.Zero;
@@ -604,22 +646,16 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         for (var i = 0; i < link.Shapes.Count; i++)
         {
             var shape = link.Shapes[i];
-            if (com != Vector3.Zero)
+            if (shape.Collider.isTrigger)
             {
-                shape.Translation = (Vector3)shape.Translation - com;
+                continue;
             }
 
-            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            _shapes[shape.ShapeId] = shape;
-            if (!shape.Collider.isTrigger)
-            {
-                shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
-                inertia += shapeInertia;
-                volume += shapeMass;
-            }
+            shape.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+            inertia += shapeInertia;
+            volume += shapeMass;
         }
 
-        // Solid shapes give the inertia its form; the body's mass gives its size. Triggers weigh nothing.
         var mass = rb.mass;
         if (volume > 1e-12f && inertia.Determinant() > 1e-30f)
         {
@@ -637,15 +673,6 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         catch (ArgumentException)
         {
             body.SetMassInertia(mass);
-        }
-
-        if (com != link.CenterOfMass)
-        {
-            var transformPosition = link.TransformPositionFromBody();
-            link.CenterOfMass = com;
-            Quaternion rotation = body.Orientation;
-            body.Position = transformPosition + Vector3.Transform(com, rotation);
-            link.SyncedPosition = body.Position;
         }
     }
 
@@ -768,7 +795,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 continue;
             }
 
-            if (link.ShapesDirty)
+            if (c._needsBuild)
             {
                 continue;
             }
@@ -786,7 +813,8 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 || MathF.Abs(Quaternion.Dot(relRotation, c._builtRotation)) < 1f - PoseEpsilon
                 || Vector3.DistanceSquared(scale, c._builtScale) > PoseEpsilon * PoseEpsilon)
             {
-                link.ShapesDirty = true;
+                c._needsBuild = true;
+                link.HasUnbuilt = true;
             }
         }
 
@@ -1058,6 +1086,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         _shapes.Clear();
         _events.Clear();
         _watched.Clear();
+        _touching.Clear();
         _approaches.Clear();
         _triggers.Clear();
         _world.Dispose();

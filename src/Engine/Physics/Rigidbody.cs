@@ -32,7 +32,7 @@ public sealed class Rigidbody : Component
             _mass = MathF.Max(value, 1e-7f);
             if (_link is { } link)
             {
-                link.ShapesDirty = true;
+                link.MassDirty = true;
             }
         }
     }
@@ -131,7 +131,7 @@ public sealed class Rigidbody : Component
             _centerOfMassSet = true;
             if (_link is { } link)
             {
-                link.ShapesDirty = true;
+                link.MassDirty = true;
             }
         }
     }
@@ -157,7 +157,7 @@ public sealed class Rigidbody : Component
         _centerOfMass = Vector3.Zero;
         if (_link is { } link)
         {
-            link.ShapesDirty = true;
+            link.MassDirty = true;
         }
     }
 

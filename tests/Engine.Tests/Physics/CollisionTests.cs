@@ -44,6 +44,28 @@ public sealed class CollisionTests
     }
 
     [Fact]
+    public void A_swept_body_stopped_just_short_of_a_wall_still_reports_the_hit()
+    {
+        var runner = PhysicsFixture.Start();
+        var wall = PhysicsFixture.StaticBox("Wall", new Vector3(0f, 0f, 8f), new Vector3(10f, 10f, 2f));
+        var wreck = PhysicsFixture.DynamicBox("Wreck", Vector3.Zero, new Vector3(2f, 1f, 4f));
+        wreck.useGravity = false;
+        var ears = wreck.gameObject.AddComponent<ContactRecorder>();
+        runner.Step(2);
+        wreck.velocity = new Vector3(0f, 0f, 40f);
+
+        runner.Step(60);
+
+        // Without gravity nothing presses it on afterwards: the sweep's stop is the whole crash.
+        var hit = Assert.Single(ears.Collisions);
+        Assert.Same(wall, hit.gameObject);
+        Assert.InRange(hit.relativeVelocity.Z, -40.5f, -38f);
+        Assert.NotEmpty(hit.contacts);
+        Assert.All(hit.contacts, c => Assert.InRange(c.point.Z, 6.9f, 7.05f));
+        Assert.InRange(wreck.transform.position.Z, 4.9f, 5.01f);
+    }
+
+    [Fact]
     public void Colliders_of_a_compound_body_report_to_the_body_object()
     {
         var runner = PhysicsFixture.Start();

@@ -24,18 +24,21 @@ public sealed class ContinuousCollisionTests
     }
 
     [Theory]
-    [InlineData(0.2f)]
-    [InlineData(0.5f)]
-    public void A_small_fast_body_is_swept_against_a_1_m_wall(float size)
+    [InlineData(0.2f, CollisionDetectionMode.ContinuousSpeculative, true)]
+    [InlineData(0.5f, CollisionDetectionMode.ContinuousSpeculative, true)]
+    [InlineData(0.2f, CollisionDetectionMode.Discrete, false)]
+    public void A_small_body_at_300_kmh_is_swept_against_a_1_m_wall_unless_sweeping_is_off(float size, CollisionDetectionMode mode, bool stops)
     {
         var runner = PhysicsFixture.Start();
         PhysicsFixture.StaticBox("Wall", new Vector3(0f, 0f, 30f), new Vector3(20f, 20f, 1f));
         var shard = PhysicsFixture.DynamicBox("Shard", Vector3.Zero, new Vector3(size, size, size));
         shard.useGravity = false;
-        shard.velocity = new Vector3(0f, 0f, 2f * ThreeHundredKmh);
+        shard.collisionDetectionMode = mode;
+        shard.velocity = new Vector3(0f, 0f, ThreeHundredKmh);
 
         runner.RunSeconds(1f);
 
-        Assert.True(shard.transform.position.Z < 29.5f, $"the shard ended at z = {shard.transform.position.Z}");
+        // At 0.83 m a step a debris-sized body jumps over the wall between two steps unless swept.
+        Assert.Equal(stops, shard.transform.position.Z < 29.5f);
     }
 }

@@ -123,11 +123,14 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
-    public void The_centre_of_mass_comes_from_the_solid_colliders_unless_set()
+    public void The_centre_of_mass_comes_from_the_solid_colliders_unless_set_and_moving_it_keeps_contacts()
     {
-        PhysicsFixture.Start();
+        var runner = PhysicsFixture.Start();
+        PhysicsFixture.Road();
         var go = new GameObject("Body");
+        go.transform.position = new Vector3(0f, 2f, 0f);
         var body = go.AddComponent<Rigidbody>();
+        var ears = go.AddComponent<ContactRecorder>();
         var low = go.AddComponent<BoxCollider>();
         low.center = new Vector3(0f, 0.5f, 1f);
         var zone = go.AddComponent<BoxCollider>();
@@ -137,8 +140,19 @@ public sealed class RigidbodyTests
 
         Assert.Equal(0.5f, body.centerOfMass.Y, 4);
         Assert.Equal(1f, body.centerOfMass.Z, 4);
-        body.centerOfMass = new Vector3(0f, -0.2f, 0f);
-        Assert.Equal(new Vector3(0f, -0.2f, 0f), body.centerOfMass);
-        Assert.Equal(Vector3.Zero, body.transform.position);
+        Assert.Equal(new Vector3(0f, 2.5f, 1f), body.worldCenterOfMass);
+        runner.RunSeconds(1.5f);
+        Assert.InRange(go.transform.position.Y, -0.03f, 0.02f);
+        Assert.Single(ears.Collisions);
+
+        // Lowering the centre of mass (and changing the mass) leaves the body where it rests,
+        // still in the same contact with the road.
+        body.centerOfMass = new Vector3(0f, -0.2f, 1f);
+        body.mass = 50f;
+        runner.RunSeconds(0.5f);
+        Assert.Equal(new Vector3(0f, -0.2f, 1f), body.centerOfMass);
+        Assert.InRange(go.transform.position.Y, -0.03f, 0.02f);
+        Assert.InRange(go.transform.position.Z, -0.01f, 0.01f);
+        Assert.Single(ears.Collisions);
     }
 }
