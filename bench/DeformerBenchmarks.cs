@@ -18,9 +18,17 @@ public class DeformerBenchmarks
     private MeshDeformer _deformer = null!;
     private bool _flip;
 
-    /// <summary>Dent radius in metres: a scrape, a solid knock, a heavy crash.</summary>
-    [Params(0.2f, 0.5f, 1f)]
+    /// <summary>Dent radius in metres: a solid knock, a heavy crash.</summary>
+    [Params(0.2f, 0.5f)]
     public float Radius { get; set; }
+
+    /// <summary>Grid cells per axis of the wreck template.</summary>
+    [Params(2, 4)]
+    public int Cells { get; set; }
+
+    /// <summary>Vertex limit per chunk of the wreck template.</summary>
+    [Params(100, 32)]
+    public int MaxVerts { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -29,7 +37,7 @@ public class DeformerBenchmarks
         var body = MeshBuilder.CarBody(new CarBodyShape { subdivisions = 32 });
         _vertices = body.vertices;
         _bounds = BoundsOf(_vertices);
-        _chunks = DeformChunking.Build(_vertices, _bounds, 2, 100);
+        _chunks = DeformChunking.Build(_vertices, _bounds, Cells, MaxVerts);
         _everyVertex = new DeformChunk(_bounds, Enumerable.Range(0, _vertices.Length).ToList());
 
         // A point on the front of the body, where obstacles hit.
@@ -41,6 +49,8 @@ public class DeformerBenchmarks
             wreck.AddComponent<MeshFilter>().sharedMesh = body;
             _deformer = wreck.AddComponent<MeshDeformer>();
             _deformer.minMaxDeformationRange = new Vector2(0f, Radius);
+            _deformer.minChunksCubed = Cells;
+            _deformer.maxVertsPerChunk = MaxVerts;
         }
 
         _deformer.SetupDeformChunks();
@@ -52,11 +62,12 @@ public class DeformerBenchmarks
     public int VertexCount => _vertices.Length;
 
     [Benchmark]
-    public int ChunkSetUp() => DeformChunking.Build(_vertices, _bounds, 2, 100).Count;
+    public int ChunkSetUp() => DeformChunking.Build(_vertices, _bounds, Cells, MaxVerts).Count;
 
     [Benchmark(Baseline = true)]
     public int ImpactEveryVertex() => DeformImpact.DisplaceChunk(_everyVertex, _vertices, _point, NextImpact(), float.MaxValue, false);
 
+    /// <summary>The chunk search and the dent of every chunk found, without skipping chunks out of reach.</summary>
     [Benchmark]
     public int ImpactChunked()
     {
@@ -71,7 +82,10 @@ public class DeformerBenchmarks
         return moved;
     }
 
-    /// <summary>The whole component path: speed mapping, the inverse transform, the chunk search and the dent.</summary>
+    /// <summary>
+    /// The whole component path: speed mapping, the inverse transform, the chunk search and
+    /// the dent, skipping found chunks whose vertices all lie out of the dent's reach.
+    /// </summary>
     [Benchmark]
     public void ImpactThroughDeformer() => _deformer.DeformMesh(_point, (_flip = !_flip) ? new Vector3(0f, 0f, -50f) : new Vector3(0f, 0f, 50f));
 

@@ -57,7 +57,18 @@ public sealed class MeshDeformer : Behaviour
 
     [NonSerialized] private readonly object _sync = new();
 
-    [NonSerialized] private readonly List<DeformChunk> _hitChunks = new();
+    [NonSerialized] private readonly List<int> _hitChunks = new();
+
+    // Per wreck: flat copies of the chunk corners for a quick search, and a box around each
+    // chunk's current vertices. A chunk whose vertices all lie outside the reach of a hit is
+    // skipped without visiting them; the box only grows as vertices move, so it stays exact.
+    [NonSerialized] private Vector3[] _chunkMin = Array.Empty<Vector3>();
+    [NonSerialized] private Vector3[] _chunkMax = Array.Empty<Vector3>();
+    [NonSerialized] private Vector3[] _reachMin = Array.Empty<Vector3>();
+    [NonSerialized] private Vector3[] _reachMax = Array.Empty<Vector3>();
+    [NonSerialized] private DeformChunk[] _indexed = Array.Empty<DeformChunk>();
+    [NonSerialized] private List<DeformChunk>? _indexedList;
+    [NonSerialized] private int _indexedCount = -1;
 
     [NonSerialized] private volatile bool _chunksReady;
 
@@ -154,6 +165,7 @@ public sealed class MeshDeformer : Behaviour
         lock (_sync)
         {
             deformChunks.AddRange(chunks);
+            InvalidateIndex();
         }
 
         _chunksReady = true;
@@ -165,6 +177,7 @@ public sealed class MeshDeformer : Behaviour
         lock (_sync)
         {
             deformChunks.Clear();
+            InvalidateIndex();
         }
     }
 
@@ -190,15 +203,17 @@ public sealed class MeshDeformer : Behaviour
         var localPoint = Vector3.Transform(point, worldToLocal);
         var radius = localVelocity.Length();
 
-        DeformImpact.FindChunks(deformChunks, localPoint, radius, minChunksCubed <= 1, _hitChunks);
+        EnsureIndex();
+        DeformImpact.FindChunks(_chunkMin, _chunkMax, localPoint, radius, minChunksCubed <= 1, _hitChunks);
         if (_hitChunks.Count == 0)
         {
             return;
         }
 
+        var index = new ChunkIndex(_indexed, _reachMin, _reachMax);
         if (UseRuntimeThreading)
         {
-            var chunks = _hitChunks.ToArray();
+            var hits = _hitChunks.ToArray();
             var previous = thread;
             var clamp = deformationClampValue;
             var limit = limitDeformationToChunks;
@@ -209,7 +224,7 @@ public sealed class MeshDeformer : Behaviour
                 previous?.Join();
                 try
                 {
-                    Displace(chunks, localPoint, localVelocity, clamp, limit);
+                    Displace(index, hits, localPoint, localVelocity, clamp, limit);
                 }
                 catch (Exception e)
                 {
@@ -225,7 +240,7 @@ public sealed class MeshDeformer : Behaviour
         }
         else
         {
-            Displace(CollectionsMarshal.AsSpan(_hitChunks), localPoint, localVelocity, deformationClampValue, limitDeformationToChunks);
+            Displace(index, CollectionsMarshal.AsSpan(_hitChunks), localPoint, localVelocity, deformationClampValue, limitDeformationToChunks);
         }
     }
 
@@ -259,6 +274,7 @@ public sealed class MeshDeformer : Behaviour
         lock (_sync)
         {
             deformChunks.Clear();
+            InvalidateIndex();
             _chunksReady = false;
             if (filter is not null)
             {
@@ -395,11 +411,13 @@ public sealed class MeshDeformer : Behaviour
         own.MarkDynamic();
         var vertices = baseMesh.VertexSpan;
         bounds = vertices.Length == 0 ? default : BoundsOf(vertices);
+        WaitForWorkers();
         lock (_sync)
         {
             deformingMesh = own;
             currentVertices = new List<Vector3>(own.vertices);
             changedMesh = false;
+            InvalidateIndex();
         }
 
         return true;
@@ -426,6 +444,7 @@ public sealed class MeshDeformer : Behaviour
             lock (_sync)
             {
                 deformChunks.AddRange(built);
+                InvalidateIndex();
             }
 
             _chunksReady = true;
@@ -443,16 +462,74 @@ public sealed class MeshDeformer : Behaviour
         deformationClampValue = RemapFloat(clamped, speed.X, speed.Y, minMaxDeformationRange.X, minMaxDeformationRange.Y);
     }
 
-    private void Displace(ReadOnlySpan<DeformChunk> chunks, Vector3 localPoint, Vector3 v, float clamp, bool limit)
+    private void Displace(ChunkIndex index, ReadOnlySpan<int> hits, Vector3 localPoint, Vector3 v, float clamp, bool limit)
     {
+        var r = v.Length();
+        var reachLo = localPoint - new Vector3(r);
+        var reachHi = localPoint + new Vector3(r);
         lock (_sync)
         {
             var vertices = CollectionsMarshal.AsSpan(currentVertices);
-            foreach (var chunk in chunks)
+            foreach (var k in hits)
             {
-                DeformImpact.DisplaceChunk(chunk, vertices, localPoint, v, clamp, limit);
+                ref var min = ref index.ReachMin[k];
+                ref var max = ref index.ReachMax[k];
+                if (DeformImpact.Overlaps(reachLo, reachHi, min, max))
+                {
+                    DeformImpact.DisplaceChunk(index.Chunks[k], vertices, localPoint, v, clamp, limit, ref min, ref max);
+                }
+
                 changedMesh = true;
             }
+        }
+    }
+
+    /// <summary>Rebuilds the search copies when the chunk list is new or has changed size.</summary>
+    private void EnsureIndex()
+    {
+        if (_indexedCount == deformChunks.Count && ReferenceEquals(_indexedList, deformChunks))
+        {
+            return;
+        }
+
+        // Dents still queued write into the old reach boxes; let them land first.
+        thread?.Join();
+        lock (_sync)
+        {
+            var count = deformChunks.Count;
+            _indexed = deformChunks.ToArray();
+            _chunkMin = new Vector3[count];
+            _chunkMax = new Vector3[count];
+            _reachMin = new Vector3[count];
+            _reachMax = new Vector3[count];
+            var vertices = CollectionsMarshal.AsSpan(currentVertices);
+            for (var k = 0; k < count; k++)
+            {
+                var chunk = _indexed[k];
+                _chunkMin[k] = chunk.min;
+                _chunkMax[k] = chunk.max;
+                DeformImpact.Reach(chunk, vertices, out _reachMin[k], out _reachMax[k]);
+            }
+
+            _indexedList = deformChunks;
+            _indexedCount = count;
+        }
+    }
+
+    private void InvalidateIndex() => _indexedCount = -1;
+
+    /// <summary>What one dent needs of the chunk index, held apart so a worker keeps the arrays it started with.</summary>
+    private readonly struct ChunkIndex
+    {
+        public readonly DeformChunk[] Chunks;
+        public readonly Vector3[] ReachMin;
+        public readonly Vector3[] ReachMax;
+
+        public ChunkIndex(DeformChunk[] chunks, Vector3[] reachMin, Vector3[] reachMax)
+        {
+            Chunks = chunks;
+            ReachMin = reachMin;
+            ReachMax = reachMax;
         }
     }
 

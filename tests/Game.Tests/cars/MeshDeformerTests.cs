@@ -167,6 +167,41 @@ public sealed class MeshDeformerTests : IDisposable
         Assert.All(deformer.deformChunks, c => Assert.True(c.vertexIndexes.Count <= 100));
     }
 
+    [Theory]
+    [InlineData(2, 100, 0.5f)]
+    [InlineData(4, 32, 0.5f)]
+    [InlineData(4, 32, 2f)]
+    public void On_a_car_body_a_chunked_hit_moves_exactly_what_a_loop_over_every_vertex_moves(int cells, int maxVerts, float range)
+    {
+        var body = MeshBuilder.CarBody(new CarBodyShape { subdivisions = 20 });
+        var first = ArmedWreck(body, d =>
+        {
+            d.minChunksCubed = cells;
+            d.maxVertsPerChunk = maxVerts;
+            d.minMaxDeformationRange = new Vector2(0f, range);
+        });
+        Assert.All(first.deformChunks, c => Assert.InRange(c.vertexIndexes.Count, 1, maxVerts));
+        Assert.Equal(Enumerable.Range(0, body.vertexCount), first.deformChunks.SelectMany(c => c.vertexIndexes).Order());
+        var rng = new System.Random(cells * 1000 + maxVerts);
+        var baseVertices = body.VertexSpan.ToArray();
+
+        for (var n = 0; n < 25; n++)
+        {
+            var wreck = Wreck(body, d => d.minMaxDeformationRange = new Vector2(0f, range));
+            wreck.CopyDeformChunks(first.DeformChunks);
+            var point = baseVertices[rng.Next(baseVertices.Length)] + new Vector3(0.05f, -0.03f, 0.02f);
+            var velocity = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, -1f) * (20f + 30f * (float)rng.NextDouble());
+
+            wreck.DeformMesh(point, velocity);
+
+            var v = MeshDeformer.RemapVector3(velocity.Length() > 50f ? Vector3.Normalize(velocity) * 50f : velocity, 15f, 50f, 0f, range);
+            var expected = baseVertices.ToArray();
+            DeformImpact.DisplaceChunk(new DeformChunk(default, Enumerable.Range(0, expected.Length).ToList()), expected, point, v, range, false);
+            Assert.Equal(expected, wreck.currentVertices);
+            Object.DestroyImmediate(wreck.gameObject);
+        }
+    }
+
     [Fact]
     public void Limiting_to_chunks_keeps_every_vertex_inside_its_box()
     {
