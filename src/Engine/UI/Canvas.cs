@@ -55,8 +55,8 @@ public sealed class Canvas : Behaviour
 
     /// <summary>
     /// Maps a world point to the window: x and y in pixels from the top left, z the depth in
-    /// front of the camera (negative behind it). The 3D renderer sets it; world-space
-    /// canvases are hidden while it is missing.
+    /// front of the camera (negative behind it). When not set, the main camera's projection
+    /// is used; world-space canvases are hidden while there is no camera.
     /// </summary>
     public static Func<Vector3, Vector3>? worldToScreenPoint
     {
@@ -161,14 +161,21 @@ public sealed class Canvas : Behaviour
         if (renderMode == RenderMode.WorldSpace)
         {
             rt._drivenByCanvas = false;
-            var project = _worldToScreenPoint;
-            if (project is null)
+            Vector3 p;
+            if (_worldToScreenPoint is { } project)
+            {
+                p = project(transform.position);
+            }
+            else if (Camera.main is { } camera)
+            {
+                p = camera.WorldToScreenPoint(transform.position);
+            }
+            else
             {
                 _visible = false;
                 return;
             }
 
-            var p = project(transform.position);
             _visible = p.Z > 0f;
             _worldScreenPoint = new Vector2(p.X, p.Y);
             return;

@@ -190,6 +190,7 @@ public static class GeneratedSprites
         foreach (var e in entries)
         {
             var (px, py) = places[e];
+            e.Painter.BleedEdges();
             e.Painter.CopyTo(texture, px, py);
             var sprite = new Sprite(e.Name, texture, new Rect(px, py, e.Painter.width, e.Painter.height), e.Border);
             byName[e.Name] = sprite;

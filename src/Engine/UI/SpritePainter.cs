@@ -73,6 +73,68 @@ internal sealed class SpritePainter
         }
     }
 
+    /// <summary>
+    /// Gives fully transparent pixels the colour of their painted neighbours, a few pixels
+    /// deep, so filtering at the edges of a shape does not darken it.
+    /// </summary>
+    public void BleedEdges(int passes = 3)
+    {
+        var next = (float[])_rgba.Clone();
+        for (var pass = 0; pass < passes; pass++)
+        {
+            var changed = false;
+            for (var y = 0; y < height; y++)
+            {
+                for (var x = 0; x < width; x++)
+                {
+                    var i = (y * width + x) * 4;
+                    if (_rgba[i + 3] > 0f || (_rgba[i] + _rgba[i + 1] + _rgba[i + 2]) > 0f)
+                    {
+                        continue;
+                    }
+
+                    float r = 0f, g = 0f, b = 0f;
+                    var n = 0;
+                    for (var dy = -1; dy <= 1; dy++)
+                    {
+                        for (var dx = -1; dx <= 1; dx++)
+                        {
+                            var nx = x + dx;
+                            var ny = y + dy;
+                            if ((dx == 0 && dy == 0) || nx < 0 || ny < 0 || nx >= width || ny >= height)
+                            {
+                                continue;
+                            }
+
+                            var j = (ny * width + nx) * 4;
+                            if (_rgba[j + 3] > 0f || (_rgba[j] + _rgba[j + 1] + _rgba[j + 2]) > 0f)
+                            {
+                                r += _rgba[j];
+                                g += _rgba[j + 1];
+                                b += _rgba[j + 2];
+                                n++;
+                            }
+                        }
+                    }
+
+                    if (n > 0)
+                    {
+                        next[i] = r / n;
+                        next[i + 1] = g / n;
+                        next[i + 2] = b / n;
+                        changed = true;
+                    }
+                }
+            }
+
+            Array.Copy(next, _rgba, _rgba.Length);
+            if (!changed)
+            {
+                break;
+            }
+        }
+    }
+
     public void CopyTo(UiTexture texture, int ox, int oy)
     {
         for (var y = 0; y < height; y++)

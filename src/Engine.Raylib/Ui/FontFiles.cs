@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+
+namespace SmashHeat.Engine.Raylib.Ui;
+
+/// <summary>
+/// Finds TTF/OTF fonts on the system: a Latin face (Latin, accented Latin, Cyrillic) and a
+/// CJK face, each in regular and bold, by well-known file names in the usual font folders.
+/// </summary>
+internal static class FontFiles
+{
+    private static readonly string[] LatinRegular =
+    {
+        "DejaVuSans.ttf", "NotoSans-Regular.ttf", "LiberationSans-Regular.ttf", "FreeSans.ttf", "Arial.ttf", "arial.ttf", "segoeui.ttf", "Verdana.ttf",
+    };
+
+    private static readonly string[] LatinBold =
+    {
+        "DejaVuSans-Bold.ttf", "NotoSans-Bold.ttf", "LiberationSans-Bold.ttf", "FreeSansBold.ttf", "Arial Bold.ttf", "arialbd.ttf", "segoeuib.ttf", "Verdana Bold.ttf",
+    };
+
+    private static readonly string[] CjkRegular =
+    {
+        "NotoSansCJK-Regular.ttc", "NotoSansCJKjp-Regular.otf", "NotoSansCJKsc-Regular.otf", "NotoSansCJKkr-Regular.otf", "NotoSansCJK-Regular.otf",
+        "NotoSansSC-Regular.otf", "NotoSansJP-Regular.otf", "NotoSansKR-Regular.otf", "DroidSansFallbackFull.ttf", "DroidSansFallback.ttf",
+        "wqy-microhei.ttc", "wqy-zenhei.ttc", "msyh.ttc", "YuGothR.ttc", "Arial Unicode.ttf",
+    };
+
+    private static readonly string[] CjkBold =
+    {
+        "NotoSansCJK-Bold.ttc", "NotoSansCJKjp-Bold.otf", "NotoSansCJKsc-Bold.otf", "NotoSansCJKkr-Bold.otf", "NotoSansCJK-Bold.otf",
+        "NotoSansSC-Bold.otf", "NotoSansJP-Bold.otf", "NotoSansKR-Bold.otf", "msyhbd.ttc", "YuGothB.ttc",
+    };
+
+    public static string? latinRegular { get; private set; }
+
+    public static string? latinBold { get; private set; }
+
+    public static string? cjkRegular { get; private set; }
+
+    public static string? cjkBold { get; private set; }
+
+    private static bool _searched;
+
+    /// <summary>Looks once; later calls keep the first answer.</summary>
+    public static void Discover()
+    {
+        if (_searched)
+        {
+            return;
+        }
+
+        _searched = true;
+        var byName = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var dir in Folders())
+        {
+            try
+            {
+                if (!Directory.Exists(dir))
+                {
+                    continue;
+                }
+
+                foreach (var file in Directory.EnumerateFiles(dir, "*.*", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true }))
+                {
+                    byName.TryAdd(Path.GetFileName(file), file);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // An unreadable folder just holds no fonts for us.
+            }
+        }
+
+        latinRegular = First(byName, LatinRegular);
+        latinBold = First(byName, LatinBold) ?? latinRegular;
+        cjkRegular = First(byName, CjkRegular);
+        cjkBold = First(byName, CjkBold);
+    }
+
+    /// <summary>
+    /// The file's bytes as one font raylib can read: a TrueType collection (.ttc) is cut down
+    /// to its first face by writing that face's table directory in front, with the table
+    /// offsets moved to match.
+    /// </summary>
+    public static byte[] ReadFace(string path)
+    {
+        var data = File.ReadAllBytes(path);
+        if (data.Length < 16 || data[0] != (byte)'t' || data[1] != (byte)'t' || data[2] != (byte)'c' || data[3] != (byte)'f')
+        {
+            return data;
+        }
+
+        var fonts = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
+        if (fonts == 0)
+        {
+            throw new InvalidDataException($"\"{path}\" is a font collection without fonts.");
+        }
+
+        var face = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(face + 4));
+        var headerLength = 12 + 16 * tables;
+        if (face + headerLength > data.Length)
+        {
+            throw new InvalidDataException($"\"{path}\" has a damaged table directory.");
+        }
+
+        var result = new byte[headerLength + data.Length];
+        Array.Copy(data, face, result, 0, headerLength);
+        for (var i = 0; i < tables; i++)
+        {
+            var at = 12 + 16 * i + 8;
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(result.AsSpan(at));
+            BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), offset + (uint)headerLength);
+        }
+
+        Array.Copy(data, 0, result, headerLength, data.Length);
+        return result;
+    }
+
+    private static string? First(Dictionary<string, string> byName, string[] candidates)
+    {
+        foreach (var name in candidates)
+        {
+            if (byName.TryGetValue(name, out var path))
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<string> Folders()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        yield return "/usr/share/fonts";
+        yield return "/usr/local/share/fonts";
+        yield return Path.Combine(home, ".local/share/fonts");
+        yield return Path.Combine(home, ".fonts");
+        yield return "/System/Library/Fonts";
+        yield return "/Library/Fonts";
+        yield return Path.Combine(home, "Library/Fonts");
+        var windows = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (!string.IsNullOrEmpty(windows))
+        {
+            yield return windows;
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using Raylib_cs;
+using SmashHeat.Engine.UI;
+using RlColor = Raylib_cs.Color;
+
+namespace SmashHeat.Engine.Raylib.Ui;
+
+/// <summary>
+/// Draws the engine's UI over the 3D picture: replays the frame's <see cref="UiDrawList"/>
+/// (textured triangles, clipped where masks say, and texts glyph by glyph at their pixel
+/// size). Installing it also gives the layout real font metrics and lets UI scripts take
+/// screenshots through the renderer.
+/// </summary>
+public sealed class UiOverlayPass : IOverlayPass, IDisposable
+{
+    private const int SweepInterval = 300;
+
+    private readonly UiFonts _fonts = new();
+    private readonly UiTextures _textures = new();
+    private bool _clipping;
+    private Rect _clip;
+
+    public UiOverlayPass(RaylibRenderer? renderer = null)
+    {
+        TextMetrics.measurer = _fonts;
+        if (renderer is not null)
+        {
+            UiScriptPlayer.screenshotHandler = renderer.RequestScreenshot;
+        }
+    }
+
+    public void Draw()
+    {
+        var system = EngineLoop.FindSystem<UiSystem>();
+        if (system is null)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(TextMetrics.measurer, _fonts))
+        {
+            // Reset between scenes or tests: put the real metrics back.
+            TextMetrics.measurer = _fonts;
+        }
+
+        var list = system.drawList;
+        var texts = list.texts;
+        for (var i = 0; i < texts.Length; i++)
+        {
+            foreach (var line in texts[i].layout.lines)
+            {
+                _fonts.Need(line.text);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        _clipping = false;
+        var vertices = list.vertices;
+        foreach (var command in list.commands)
+        {
+            SetClip(command.clip, command.clipRect);
+            if (command.kind == UiDrawKind.Triangles)
+            {
+                DrawTriangles(vertices, command);
+            }
+            else
+            {
+                DrawText(texts[command.start]);
+            }
+        }
+
+        SetClip(false, default);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (Time.frameCount % SweepInterval == 0)
+        {
+            _fonts.Sweep(Time.frameCount);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (ReferenceEquals(TextMetrics.measurer, _fonts))
+        {
+            TextMetrics.measurer = null!;
+        }
+
+        _fonts.Dispose();
+        _textures.Dispose();
+    }
+
+    private void DrawTriangles(ReadOnlySpan<UiVertex> vertices, in UiDrawCommand command)
+    {
+        var id = _textures.Id(command.texture);
+        const int chunk = 3 * 512;
+        for (var start = command.start; start < command.start + command.count; start += chunk)
+        {
+            var count = Math.Min(chunk, command.start + command.count - start);
+            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.SetTexture(id);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = start; i < start + count; i++)
+            {
+                ref readonly var v = ref vertices[i];
+                Rlgl.Color4ub(Byte(v.color.r), Byte(v.color.g), Byte(v.color.b), Byte(v.color.a));
+                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                Rlgl.Vertex2f(v.position.X, v.position.Y);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    private void DrawText(in UiTextRun run)
+    {
+        var layout = run.layout;
+        var bold = run.style == FontStyle.Bold;
+        var tint = new RlColor(Byte(run.color.r), Byte(run.color.g), Byte(run.color.b), Byte(run.color.a));
+
+        // Upright text at its own size lands on whole pixels, which keeps it sharp.
+        var upright = MathF.Abs(run.angle) < 0.01f && MathF.Abs(run.glyphScale - 1f) < 0.01f;
+        var origin = upright ? new Vector2(MathF.Round(run.origin.X), MathF.Round(run.origin.Y)) : run.origin;
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(origin.X, origin.Y, 0f);
+        if (!upright)
+        {
+            Rlgl.Rotatef(run.angle, 0f, 0f, 1f);
+        }
+
+        var g = run.glyphScale;
+        var lines = layout.lines;
+        for (var li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            var x = line.x * run.unitScale;
+            var y = line.y * run.unitScale;
+            if (upright)
+            {
+                x = MathF.Round(x);
+                y = MathF.Round(y);
+            }
+
+            var text = line.text;
+            for (var i = 0; i < text.Length; i++)
+            {
+                int c = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+                {
+                    c = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+
+                var glyph = _fonts.GlyphFor(c, bold, run.pixelSize, out var font, out var fauxBold, out var centred);
+                var advance = glyph.advance;
+                var cell = TextMetrics.IsWide(c) ? run.pixelSize : advance;
+                var shift = centred ? (cell - advance) * 0.5f : 0f;
+                if (c != ' ' && glyph.source.Width > 0f)
+                {
+                    var scale = g * font.drawScale;
+                    var dest = new Rectangle(x + (shift + glyph.offsetX) * g, y + glyph.offsetY * g, glyph.source.Width * scale, glyph.source.Height * scale);
+                    Raylib_cs.Raylib.DrawTexturePro(font.font.Texture, glyph.source, dest, Vector2.Zero, 0f, tint);
+                    if (fauxBold)
+                    {
+                        dest.X += MathF.Max(1f, run.pixelSize / 24f) * g;
+                        Raylib_cs.Raylib.DrawTexturePro(font.font.Texture, glyph.source, dest, Vector2.Zero, 0f, tint);
+                    }
+                }
+
+                x += cell * g;
+            }
+        }
+
+        Rlgl.PopMatrix();
+    }
+
+    private void SetClip(bool clip, Rect rect)
+    {
+        if (clip == _clipping && (!clip || rect == _clip))
+        {
+            return;
+        }
+
+        if (_clipping)
+        {
+            Raylib_cs.Raylib.EndScissorMode();
+        }
+
+        _clipping = clip;
+        _clip = rect;
+        if (clip)
+        {
+            var x = (int)MathF.Floor(rect.x);
+            var y = (int)MathF.Floor(rect.y);
+            var w = Math.Max(0, (int)MathF.Ceiling(rect.xMax) - x);
+            var h = Math.Max(0, (int)MathF.Ceiling(rect.yMax) - y);
+            Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
+        }
+    }
+
+    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+}
