@@ -16,6 +16,11 @@ public class PhysicsBenchmarks
     private const float TrackLength = 500f;
 
     private readonly Rigidbody[] _cars = new Rigidbody[3];
+    private readonly List<TriggerCounter> _triggers = new();
+
+    /// <summary>Swept (the default) or discrete collision detection for the cars.</summary>
+    [Params(CollisionDetectionMode.ContinuousSpeculative, CollisionDetectionMode.Discrete)]
+    public CollisionDetectionMode Sweep { get; set; }
 
     [GlobalSetup]
     public void Setup()
@@ -42,18 +47,39 @@ public class PhysicsBenchmarks
             var box = zone.AddComponent<BoxCollider>();
             box.size = i % 3 == 0 ? new Vector3(20f, 3f, 1f) : new Vector3(3f, 2f, 6f);
             box.isTrigger = true;
-            zone.AddComponent<TriggerCounter>();
+            _triggers.Add(zone.AddComponent<TriggerCounter>());
         }
 
         for (var i = 0; i < _cars.Length; i++)
         {
             _cars[i] = BuildCar(new Vector3(-2f + 2f * i, 0.3f, 0f));
+            _cars[i].collisionDetectionMode = Sweep;
         }
 
         // Settle on the suspension and get up to speed, past the first growth of every list.
-        for (var i = 0; i < 300; i++)
+        for (var i = 0; i < 500; i++)
         {
             Physics.Simulate(Step);
+        }
+
+        // The scene must be what it claims: cars rolling on their wheels through the gates.
+        var entered = 0;
+        foreach (var t in _triggers)
+        {
+            entered += t.Entered;
+        }
+
+        foreach (var car in _cars)
+        {
+            if (car.transform.position.Z < 20f || car.transform.up.Y < 0.99f || !car.GetComponentInChildren<WheelCollider>()!.isGrounded)
+            {
+                throw new InvalidOperationException($"A car is not driving: at {car.transform.position}, up {car.transform.up}.");
+            }
+        }
+
+        if (entered == 0)
+        {
+            throw new InvalidOperationException("No trigger saw a car.");
         }
     }
 
@@ -114,10 +140,16 @@ public class PhysicsBenchmarks
     /// <summary>Stands in for the track's trigger components: it only counts.</summary>
     private sealed class TriggerCounter : Behaviour
     {
-        public int Count { get; private set; }
+        public int Entered { get; private set; }
 
-        protected override void OnTriggerEnter(Collider other) => Count++;
+        public int Inside { get; private set; }
 
-        protected override void OnTriggerExit(Collider other) => Count--;
+        protected override void OnTriggerEnter(Collider other)
+        {
+            Entered++;
+            Inside++;
+        }
+
+        protected override void OnTriggerExit(Collider other) => Inside--;
     }
 }

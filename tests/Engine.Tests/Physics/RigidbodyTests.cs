@@ -123,6 +123,34 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void An_instantiated_template_brings_its_own_body_colliders_and_wheels()
+    {
+        var runner = PhysicsFixture.Start();
+        PhysicsFixture.Road();
+        var template = PhysicsFixture.Car(new Vector3(0f, 0.3f, 0f));
+        var volume = new GameObject("TriggerVolume");
+        volume.transform.SetParent(template.Transform, false);
+        var trigger = volume.AddComponent<BoxCollider>();
+        trigger.size = new Vector3(2f, 1f, 4.5f);
+        trigger.isTrigger = true;
+
+        var copy = Object.Instantiate(template.Body.gameObject, new Vector3(5f, 0.3f, 0f), Quaternion.Identity);
+        runner.RunSeconds(1.5f);
+
+        var body = copy.GetComponent<Rigidbody>()!;
+        Assert.NotSame(template.Body, body);
+        Assert.Equal(PhysicsFixture.CarMass, body.mass);
+        Assert.Equal(new Vector3(0f, 0.3f, 0f), body.centerOfMass);
+        var copiedTrigger = copy.transform.Find("TriggerVolume")!.GetComponent<BoxCollider>()!;
+        Assert.True(copiedTrigger.isTrigger);
+        Assert.Equal(new Vector3(2f, 1f, 4.5f), copiedTrigger.size);
+        Assert.Same(body, copiedTrigger.attachedRigidbody);
+        Assert.All(copy.GetComponentsInChildren<WheelCollider>(), w => Assert.True(w.isGrounded));
+        Assert.Equal(5f, copy.transform.position.X, 3);
+        Assert.Equal(template.Transform.position.Y, copy.transform.position.Y, 3);
+    }
+
+    [Fact]
     public void The_centre_of_mass_comes_from_the_solid_colliders_unless_set_and_moving_it_keeps_contacts()
     {
         var runner = PhysicsFixture.Start();
