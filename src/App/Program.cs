@@ -53,6 +53,9 @@ public static class Program
             DataDirectory.Path = dir;
         }
 
+        // The publisher services' stand-in offers no advertisement at all with --no-ads.
+        Saffrix.AdsAvailable = !options.noAds;
+
         if (options.seed is { } seed)
         {
             SmashHeat.Engine.Random.DefaultSeed = seed;
