@@ -63,9 +63,10 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 return _current;
             }
 
-            var found = EngineLoop.FindSystem<PhysicsSystem>();
-            if (found is null || found._disposed)
+            var found = EngineLoop.GetSystem<PhysicsSystem>();
+            if (found._disposed)
             {
+                // Only while statics are being reset: the old world is gone, the loop not yet cleared.
                 found = new PhysicsSystem();
                 EngineLoop.AddSystem(found);
             }
@@ -387,12 +388,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         {
             if (c._host == owner)
             {
-                if (c is not WheelCollider)
-                {
-                    c._needsBuild = true;
-                    owner.HasUnbuilt = true;
-                }
-
+                // Already carried by this body (a body above it came to life): keep its shape and contacts.
                 return;
             }
 
