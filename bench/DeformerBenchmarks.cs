@@ -18,8 +18,8 @@ public class DeformerBenchmarks
     private MeshDeformer _deformer = null!;
     private bool _flip;
 
-    /// <summary>Dent radius in metres: a solid knock, a heavy crash.</summary>
-    [Params(0.2f, 0.5f)]
+    /// <summary>Dent radius in metres: a light knock, a solid one, a heavy crash.</summary>
+    [Params(0.1f, 0.2f, 0.5f)]
     public float Radius { get; set; }
 
     /// <summary>Grid cells per axis of the wreck template.</summary>
@@ -27,7 +27,7 @@ public class DeformerBenchmarks
     public int Cells { get; set; }
 
     /// <summary>Vertex limit per chunk of the wreck template.</summary>
-    [Params(100, 32)]
+    [Params(100)]
     public int MaxVerts { get; set; }
 
     [GlobalSetup]

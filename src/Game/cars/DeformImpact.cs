@@ -79,7 +79,16 @@ public static class DeformImpact
     public static int DisplaceChunk(DeformChunk chunk, Span<Vector3> vertices, Vector3 localPoint, Vector3 v, float clamp, bool limitToChunk, ref Vector3 reachMin, ref Vector3 reachMax)
     {
         var r = v.Length();
+        if (!(r > 0f))
+        {
+            return 0;
+        }
+
+        // u = v·(1 − d/r) has length r − d, so limiting it to the clamp is limiting the factor
+        // to clamp/r: one square root per moved vertex instead of two.
         var rSquared = r * r;
+        var inverseR = 1f / r;
+        var clampFactor = clamp * inverseR;
         var lo = chunk.min;
         var hi = chunk.max;
         var moved = 0;
@@ -98,19 +107,19 @@ public static class DeformImpact
                 continue;
             }
 
-            var u = v - v * d / r;
-            var length = u.Length();
-            if (length > clamp)
+            var factor = 1f - d * inverseR;
+            if (factor > clampFactor)
             {
-                u = u / length * clamp;
+                factor = clampFactor;
             }
 
+            var next = p + v * factor;
             if (limitToChunk)
             {
-                u = Vector3.Clamp(p + u, lo, hi) - p;
+                // The point of the box closest to where the vertex would go.
+                next = Vector3.Clamp(next, lo, hi);
             }
 
-            var next = p + u;
             vertices[i] = next;
             reachMin = Vector3.Min(reachMin, next);
             reachMax = Vector3.Max(reachMax, next);

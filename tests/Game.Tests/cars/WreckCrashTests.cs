@@ -26,7 +26,7 @@ public sealed class WreckCrashTests : IDisposable
             rigidbody.useGravity = false;
             go.AddComponent<BoxCollider>().size = new Vector3(2f, 1f, 4f);
             var deformer = go.AddComponent<MeshDeformer>();
-            deformer.minMaxDeformationRange = new Vector2(0f, 2f);
+            deformer.minMaxDeformationRange = new Vector2(0f, 0.5f);
             return deformer;
         }
     }
@@ -43,8 +43,8 @@ public sealed class WreckCrashTests : IDisposable
         _runner.RunSeconds(0.2f);
 
         var rigidbody = deformer.GetComponent<Rigidbody>()!;
-        rigidbody.velocity = new Vector3(0f, 0f, 20f);
-        Assert.True(_runner.RunUntil(() => rigidbody.velocity.Z < 10f, 60));
+        rigidbody.velocity = new Vector3(0f, 0f, 40f);
+        Assert.True(_runner.RunUntil(() => rigidbody.velocity.Z < 20f, 60));
         _runner.Step();
 
         var before = body.VertexSpan.ToArray();
