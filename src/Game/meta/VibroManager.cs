@@ -27,7 +27,7 @@ public sealed class VibroManager : Behaviour
     public Animator? UIanim;
     public AudioListener[]? listeners;
 
-    /// <summary>The race director's heat display, hidden while the settings are open.</summary>
+    /// <summary>The heat display to hide while the settings are open when the scene has no race director (which has its own).</summary>
     public GameObject? RoundUI;
 
     /// <summary>The consent button, shown when the consent rules apply (the race director decides when there is one).</summary>
@@ -105,7 +105,7 @@ public sealed class VibroManager : Behaviour
     {
         UIanim?.Play(OpenSettingsState);
         Vibrate(0);
-        RoundUI?.SetActive(false);
+        HeatDisplay()?.SetActive(false);
         Saffrix.HideCrossPromo();
         CheckConsent();
     }
@@ -115,7 +115,7 @@ public sealed class VibroManager : Behaviour
     {
         UIanim?.Play(CloseSettingsState);
         Vibrate(0);
-        RoundUI?.SetActive(true);
+        HeatDisplay()?.SetActive(true);
         Saffrix.ShowCrossPromo();
     }
 
@@ -160,6 +160,12 @@ public sealed class VibroManager : Behaviour
             Sound.sprite = on ? soundOn : soundOff;
             AudioListener.pause = !on;
         }
+    }
+
+    private GameObject? HeatDisplay()
+    {
+        var director = LevelManager.Instance;
+        return director ? director!._roundUI : RoundUI;
     }
 
     private void CheckConsent()

@@ -19,6 +19,7 @@ public static class Haptics
         LastRequest = null;
         Requested = null;
         ShowPulse = true;
+        LogRequests = true;
     });
 
     /// <summary>Requests made since launch.</summary>
@@ -30,8 +31,11 @@ public static class Haptics
     /// <summary>Raised with the log line of every request.</summary>
     public static event Action<string>? Requested;
 
-    /// <summary>Whether requests flash the screen; the log line is written either way.</summary>
+    /// <summary>Whether requests flash the screen.</summary>
     public static bool ShowPulse { get; set; } = true;
+
+    /// <summary>Whether requests are written to the log (off for frame-allocation measurements: log sinks format lines).</summary>
+    public static bool LogRequests { get; set; } = true;
 
     public static void Impact(HapticImpact strength) => Impact((int)strength);
 
@@ -55,7 +59,11 @@ public static class Haptics
     {
         RequestCount++;
         LastRequest = line;
-        Log.Info(line);
+        if (LogRequests)
+        {
+            Log.Info(line);
+        }
+
         Requested?.Invoke(line);
         if (ShowPulse)
         {

@@ -292,6 +292,17 @@ public static class Saffrix
         }
     }
 
+    /// <summary>Called by an overlay destroyed without being closed: forgets it without calling anyone back.</summary>
+    internal static void OnAdGone(SaffrixAdOverlay overlay)
+    {
+        if (ReferenceEquals(overlay, _current))
+        {
+            _current = null;
+            _interstitialDone = null;
+            _rewardedDone = null;
+        }
+    }
+
     private static string DecideCohort()
     {
         var forced = PlayerPrefs.GetString(ForcedCohort_Key, "");

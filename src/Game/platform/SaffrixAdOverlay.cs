@@ -121,11 +121,12 @@ public sealed class SaffrixAdOverlay : Behaviour
 
     protected override void OnDestroy()
     {
-        // Taken away by something else (a reset, a full unload): the service still hears of it.
+        // Taken away by something else (a reset, a full unload): the service forgets it, and
+        // the caller, gone with everything else, is not called back.
         if (!_closed)
         {
             _closed = true;
-            Saffrix.OnAdClosed(this, _finished);
+            Saffrix.OnAdGone(this);
         }
     }
 

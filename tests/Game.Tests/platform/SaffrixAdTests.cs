@@ -207,6 +207,34 @@ public sealed class SaffrixAdTests : IDisposable
     }
 
     [Fact]
+    public void An_advertisement_survives_a_scene_load_and_still_reports()
+    {
+        SceneManager.Register("empty-for-ads", static () => new GameObject("Floor"));
+        var results = new List<bool>();
+        Saffrix.ShowRewardedVideo(results.Add);
+        var ad = Saffrix.CurrentAd!;
+
+        SceneManager.LoadSceneNow("empty-for-ads");
+        Assert.Same(ad, Saffrix.CurrentAd);
+        ad.Close();
+
+        Assert.Equal(new[] { false }, results);
+    }
+
+    [Fact]
+    public void An_advertisement_taken_away_without_closing_calls_nobody_back_and_frees_the_slot()
+    {
+        var results = new List<bool>();
+        Saffrix.ShowRewardedVideo(results.Add);
+
+        Object.DestroyImmediate(Saffrix.CurrentAd!.gameObject);
+
+        Assert.Empty(results);
+        Assert.Null(Saffrix.CurrentAd);
+        Assert.True(Saffrix.IsRewardedVideoAvailable);
+    }
+
+    [Fact]
     public void Banner_and_cross_promotion_are_strips_that_let_presses_through()
     {
         Saffrix.ShowBanner();
