@@ -9,5 +9,6 @@ public static class Overlays
     public static void RegisterAll(RaylibRenderer renderer)
     {
         renderer.AddOverlayPass(new SceneOverlayPass());
+        renderer.AddOverlayPass(new SmashHeat.Engine.Raylib.Ui.UiOverlayPass(renderer));
     }
 }

@@ -98,6 +98,10 @@ public static class Program
         Application.isHeadless = true;
         Log.Info($"Smash Heat headless: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
+        if (options.script is { } script)
+        {
+            SmashHeat.Engine.UI.UiScriptPlayer.Play(SmashHeat.Engine.UI.UiScript.Load(script));
+        }
         var runner = new HeadlessRunner();
         if (options.frames is { } frames)
         {
@@ -114,7 +118,7 @@ public static class Program
             }
         }
 
-        return ExitOk;
+        return SmashHeat.Engine.UI.UiScriptPlayer.current?.failed == true ? ExitFailure : ExitOk;
     }
 
     private static int RunWindowed(CommandLineOptions options, string scene)
@@ -125,7 +129,11 @@ public static class Program
         runner.Audio = new RaylibAudioBackend();
         Log.Info($"Smash Heat: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
+        if (options.script is { } script)
+        {
+            SmashHeat.Engine.UI.UiScriptPlayer.Play(SmashHeat.Engine.UI.UiScript.Load(script));
+        }
         var saved = runner.Run(options.frames ?? 0, options.screenshot);
-        return saved ? ExitOk : ExitFailure;
+        return saved && SmashHeat.Engine.UI.UiScriptPlayer.current?.failed != true ? ExitOk : ExitFailure;
     }
 }

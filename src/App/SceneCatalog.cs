@@ -13,6 +13,7 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(EngineTest, EngineTestScene.Build);
+        SceneManager.Register(Tarvex.Manager.Gui.UiGallery.SceneName, Tarvex.Manager.Gui.UiGallery.Build);
     }
 
     public static List<string> SortedNames()

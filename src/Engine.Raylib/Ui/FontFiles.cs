@@ -117,6 +117,41 @@ internal static class FontFiles
         return result;
     }
 
+    /// <summary>
+    /// The face's vertical metrics as fractions of the height raylib scales to (ascender minus
+    /// descender): the em and the ascender. Read from the "head" and "hhea" tables.
+    /// </summary>
+    public static (float Em, float Ascent) Metrics(byte[] face)
+    {
+        int head = -1, hhea = -1;
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
+        for (var i = 0; i < tables; i++)
+        {
+            var record = 12 + 16 * i;
+            var tag = System.Text.Encoding.ASCII.GetString(face, record, 4);
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(record + 8));
+            if (tag == "head")
+            {
+                head = offset;
+            }
+            else if (tag == "hhea")
+            {
+                hhea = offset;
+            }
+        }
+
+        if (head < 0 || hhea < 0)
+        {
+            return (0.86f, 0.8f);
+        }
+
+        float unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(head + 18));
+        float ascender = BinaryPrimitives.ReadInt16BigEndian(face.AsSpan(hhea + 4));
+        float descender = BinaryPrimitives.ReadInt16BigEndian(face.AsSpan(hhea + 6));
+        var height = ascender - descender;
+        return height <= 0f ? (0.86f, 0.8f) : (unitsPerEm / height, ascender / height);
+    }
+
     private static string? First(Dictionary<string, string> byName, string[] candidates)
     {
         foreach (var name in candidates)

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using SmashHeat.Engine.UI;
-using RlFont = Raylib_cs.Font;
 
 namespace SmashHeat.Engine.Raylib.Ui;
 
@@ -24,14 +23,14 @@ internal readonly struct UiGlyph
     public float advance { get; }
 }
 
-/// <summary>A font face loaded at one pixel size, with its glyphs looked up by codepoint.</summary>
+/// <summary>A font face rasterised at one pixel size into a texture of its own, its glyphs looked up by codepoint.</summary>
 internal sealed class UiLoadedFont
 {
-    public RlFont font;
+    public Texture2D texture;
+    public bool ownsTexture;
     public Dictionary<int, UiGlyph> glyphs = new();
     public int version;
     public int lastUsedFrame;
-    public bool owned;
     public UiGlyph fallback;
 
     /// <summary>Glyph images are this many times their texture size (above 1 only for the built-in stand-in font).</summary>
@@ -40,13 +39,15 @@ internal sealed class UiLoadedFont
 
 /// <summary>
 /// The UI's fonts in the window: the Latin face for everything but CJK, the CJK face for
-/// ideographs, kana and hangul, each loaded at the exact pixel size a text is drawn at, so
-/// it stays sharp at every window size. It also measures text for the layout, with the same
-/// advances the glyphs are drawn with. A script without a font is drawn as "?" after one warning.
+/// ideographs, kana and hangul, each rasterised at the exact pixel size a text is drawn at,
+/// so it stays sharp at every window size. The CJK face is scaled so its em and baseline
+/// match the Latin face's. It also measures text for the layout, with the same advances the
+/// glyphs are drawn with. A script without a font is drawn as "?" after one warning.
 /// </summary>
 internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
     private const int EvictAfterFrames = 900;
+    private const int Gap = 2;
 
     private static readonly int[] LatinBase = BuildLatinBase();
 
@@ -59,20 +60,26 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private int _latinVersion;
     private int _cjkVersion;
     private bool _logged;
+    private bool _metricsKnown;
+    private float _cjkScale = 1f;
+    private float _latinAscent = 0.8f;
+    private float _cjkAscent = 0.8f;
+    private float _cjkEm = 1f;
 
-    public bool hasCjk => FontFiles.cjkRegular is not null;
+    public bool hasCjk
+    {
+        get
+        {
+            FontFiles.Discover();
+            return FontFiles.cjkRegular is not null;
+        }
+    }
 
     public float Advance(Engine.UI.Font font, FontStyle style, int pixelSize, int codepoint)
     {
         if (TextMetrics.IsWide(codepoint))
         {
-            if (hasCjk)
-            {
-                // The CJK faces draw these a full em wide; measuring needs no glyph image.
-                return pixelSize;
-            }
-
-            return Latin(style == FontStyle.Bold, pixelSize).fallback.advance;
+            return hasCjk ? WideAdvance(pixelSize) : Latin(style == FontStyle.Bold, pixelSize).fallback.advance;
         }
 
         return LatinGlyph(style == FontStyle.Bold, pixelSize, codepoint).advance;
@@ -80,54 +87,69 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     public float LineHeight(Engine.UI.Font font, FontStyle style, int pixelSize) => pixelSize;
 
+    /// <summary>How far a full-width character moves the pen at a Latin pixel size: the CJK face's em, drawn at the matching size.</summary>
+    public float WideAdvance(int pixelSize)
+    {
+        LoadMetrics();
+        return MathF.Floor(CjkSize(pixelSize) * _cjkEm);
+    }
+
     /// <summary>Notes CJK characters a text will draw, so the CJK fonts are built with them.</summary>
     public void Need(string text)
     {
         foreach (var rune in text.EnumerateRunes())
         {
             var c = rune.Value;
-            if (TextMetrics.IsWide(c))
+            if (!TextMetrics.IsWide(c))
             {
-                if (hasCjk && _cjk.Add(c))
-                {
-                    _cjkVersion++;
-                }
-                else if (!hasCjk)
-                {
-                    WarnOnce("cjk", "No CJK font was found (looked for Noto Sans CJK, Droid Sans Fallback, WenQuanYi and others): Chinese, Japanese and Korean characters are drawn as \"?\". Install fonts-noto-cjk.");
-                }
+                continue;
+            }
+
+            if (!hasCjk)
+            {
+                WarnNoCjk();
+            }
+            else if (_cjk.Add(c))
+            {
+                _cjkVersion++;
             }
         }
     }
 
-    /// <summary>The font and glyph to draw a character with; <paramref name="fauxBold"/> when the bold face is missing.</summary>
-    public UiGlyph GlyphFor(int codepoint, bool bold, int pixelSize, out UiLoadedFont font, out bool fauxBold, out bool centredFallback)
+    /// <summary>
+    /// The font and glyph to draw a character with at a Latin pixel size. <paramref name="fauxBold"/>
+    /// when the bold face is missing; <paramref name="lift"/> moves CJK glyphs onto the Latin baseline.
+    /// </summary>
+    public UiGlyph GlyphFor(int codepoint, bool bold, int pixelSize, out UiLoadedFont font, out bool fauxBold, out float lift)
     {
         fauxBold = false;
-        centredFallback = false;
-        if (TextMetrics.IsWide(codepoint))
+        lift = 0f;
+        if (TextMetrics.IsWide(codepoint) && hasCjk)
         {
-            if (hasCjk)
+            var useBold = bold && FontFiles.cjkBold is not null;
+            fauxBold = bold && !useBold;
+            var size = CjkSize(pixelSize);
+            lift = pixelSize * _latinAscent - size * _cjkAscent;
+            if (_cjk.Add(codepoint))
             {
-                var useBold = bold && FontFiles.cjkBold is not null;
-                fauxBold = bold && !useBold;
-                font = Cjk(useBold, pixelSize);
-                if (font.glyphs.TryGetValue(codepoint, out var g))
-                {
-                    return g;
-                }
-
-                _cjk.Add(codepoint);
                 _cjkVersion++;
-                font = Cjk(useBold, pixelSize);
-                if (font.glyphs.TryGetValue(codepoint, out g))
-                {
-                    return g;
-                }
             }
 
+            font = Get(true, useBold, size, _cjkVersion);
+            if (font.glyphs.TryGetValue(codepoint, out var g))
+            {
+                return g;
+            }
+
+            lift = 0f;
             font = Latin(bold, pixelSize);
-            centredFallback = true;
+            return font.fallback;
+        }
+
+        if (TextMetrics.IsWide(codepoint))
+        {
+            WarnNoCjk();
+            font = Latin(bold, pixelSize);
             return font.fallback;
         }
 
@@ -164,6 +186,37 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         _loaded.Clear();
     }
 
+    private int CjkSize(int pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize * _cjkScale));
+
+    private void LoadMetrics()
+    {
+        if (_metricsKnown)
+        {
+            return;
+        }
+
+        _metricsKnown = true;
+        FontFiles.Discover();
+        try
+        {
+            var latinEm = 0.86f;
+            if (FontFiles.latinRegular is { } latin)
+            {
+                (latinEm, _latinAscent) = FontFiles.Metrics(FaceData(latin));
+            }
+
+            if (FontFiles.cjkRegular is { } cjk)
+            {
+                (_cjkEm, _cjkAscent) = FontFiles.Metrics(FaceData(cjk));
+                _cjkScale = _cjkEm > 0f ? latinEm / _cjkEm : 1f;
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentOutOfRangeException)
+        {
+            Log.Warning($"UI font metrics could not be read ({e.Message}); CJK text may sit a little off.");
+        }
+    }
+
     private UiGlyph LatinGlyph(bool bold, int pixelSize, int codepoint)
     {
         var font = Latin(bold, pixelSize);
@@ -186,8 +239,6 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     }
 
     private UiLoadedFont Latin(bool bold, int pixelSize) => Get(false, bold, pixelSize, _latinVersion);
-
-    private UiLoadedFont Cjk(bool bold, int pixelSize) => Get(true, bold, pixelSize, _cjkVersion);
 
     private UiLoadedFont Get(bool cjk, bool bold, int pixelSize, int version)
     {
@@ -214,6 +265,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private UiLoadedFont Load(bool cjk, bool bold, int pixelSize)
     {
         FontFiles.Discover();
+        LoadMetrics();
         LogFacesOnce();
         var path = cjk ? (bold ? FontFiles.cjkBold : FontFiles.cjkRegular) : (bold ? FontFiles.latinBold : FontFiles.latinRegular);
         int[] codepoints;
@@ -229,49 +281,130 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             _extraLatin.CopyTo(codepoints, LatinBase.Length);
         }
 
-        var loaded = new UiLoadedFont();
-        if (path is null || codepoints.Length == 0)
-        {
-            loaded.font = Raylib_cs.Raylib.GetFontDefault();
-            loaded.owned = false;
-        }
-        else
-        {
-            var data = FaceData(path);
-            fixed (byte* bytes = data)
-            fixed (int* cps = codepoints)
-            {
-                var type = ".ttf"u8;
-                fixed (byte* ext = type)
-                {
-                    loaded.font = Raylib_cs.Raylib.LoadFontFromMemory((sbyte*)ext, bytes, data.Length, pixelSize, cps, codepoints.Length);
-                }
-            }
-
-            loaded.owned = loaded.font.GlyphCount > 0 && loaded.font.Texture.Id != 0;
-            if (!loaded.owned)
-            {
-                WarnOnce(path, $"The font \"{path}\" could not be loaded; the built-in font stands in.");
-                loaded.font = Raylib_cs.Raylib.GetFontDefault();
-            }
-        }
-
-        Raylib_cs.Raylib.SetTextureFilter(loaded.font.Texture, TextureFilter.Bilinear);
-        var scale = loaded.owned ? 1f : pixelSize / (float)Math.Max(1, loaded.font.BaseSize);
-        loaded.drawScale = scale;
-        var padding = loaded.font.GlyphPadding;
-        for (var i = 0; i < loaded.font.GlyphCount; i++)
-        {
-            var info = loaded.font.Glyphs[i];
-            var rec = loaded.font.Recs[i];
-            var advance = info.AdvanceX == 0 ? rec.Width : info.AdvanceX;
-            var source = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2 * padding, rec.Height + 2 * padding);
-            loaded.glyphs[info.Value] = new UiGlyph(source, (info.OffsetX - padding) * scale, (info.OffsetY - padding) * scale, advance * scale);
-        }
-
+        var loaded = path is null || codepoints.Length == 0 ? null : Rasterise(path, pixelSize, codepoints);
+        loaded ??= BuiltIn(pixelSize);
         if (!loaded.glyphs.TryGetValue('?', out loaded.fallback))
         {
             loaded.fallback = new UiGlyph(default, 0f, 0f, pixelSize * 0.5f);
+        }
+
+        return loaded;
+    }
+
+    /// <summary>Rasterises the glyphs and packs them into a white texture whose alpha is the coverage.</summary>
+    private UiLoadedFont? Rasterise(string path, int pixelSize, int[] codepoints)
+    {
+        var data = FaceData(path);
+        GlyphInfo* glyphs;
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (glyphs is null)
+        {
+            WarnOnce(path, $"The font \"{path}\" could not be read; the built-in font stands in.");
+            return null;
+        }
+
+        try
+        {
+            // Shelf packing into a texture as wide as needed for a roughly square result.
+            long area = 0;
+            var widest = 1;
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var img = glyphs[i].Image;
+                area += (long)(img.Width + Gap) * (img.Height + Gap);
+                widest = Math.Max(widest, img.Width + Gap * 2);
+            }
+
+            var width = 64;
+            while (width < widest || (long)width * width < area * 5 / 4)
+            {
+                width *= 2;
+            }
+
+            var places = new (int X, int Y)[codepoints.Length];
+            int x = Gap, y = Gap, shelf = 0;
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var img = glyphs[i].Image;
+                if (x + img.Width + Gap > width)
+                {
+                    x = Gap;
+                    y += shelf + Gap;
+                    shelf = 0;
+                }
+
+                places[i] = (x, y);
+                x += img.Width + Gap;
+                shelf = Math.Max(shelf, img.Height);
+            }
+
+            var height = 16;
+            while (height < y + shelf + Gap)
+            {
+                height *= 2;
+            }
+
+            var pixels = new byte[width * height * 4];
+            for (var p = 0; p < pixels.Length; p += 4)
+            {
+                pixels[p] = pixels[p + 1] = pixels[p + 2] = 255;
+            }
+
+            var loaded = new UiLoadedFont();
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                var info = glyphs[i];
+                var img = info.Image;
+                var (px, py) = places[i];
+                var source = (byte*)img.Data;
+                if (source is not null && img.Format == PixelFormat.UncompressedGrayscale)
+                {
+                    for (var row = 0; row < img.Height; row++)
+                    {
+                        for (var col = 0; col < img.Width; col++)
+                        {
+                            pixels[((py + row) * width + px + col) * 4 + 3] = source[row * img.Width + col];
+                        }
+                    }
+                }
+
+                var advance = info.AdvanceX == 0 ? img.Width : info.AdvanceX;
+                loaded.glyphs[info.Value] = new UiGlyph(new Rectangle(px, py, img.Width, img.Height), info.OffsetX, info.OffsetY, advance);
+            }
+
+            fixed (byte* p = pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                loaded.texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+            }
+
+            Raylib_cs.Raylib.SetTextureFilter(loaded.texture, TextureFilter.Bilinear);
+            loaded.ownsTexture = true;
+            return loaded;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+        }
+    }
+
+    /// <summary>raylib's small bitmap font, scaled: the last resort when no TTF font exists.</summary>
+    private static UiLoadedFont BuiltIn(int pixelSize)
+    {
+        var font = Raylib_cs.Raylib.GetFontDefault();
+        var scale = pixelSize / (float)Math.Max(1, font.BaseSize);
+        var loaded = new UiLoadedFont { texture = font.Texture, ownsTexture = false, drawScale = scale };
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var info = font.Glyphs[i];
+            var rec = font.Recs[i];
+            var advance = info.AdvanceX == 0 ? rec.Width : info.AdvanceX;
+            loaded.glyphs[info.Value] = new UiGlyph(rec, info.OffsetX * scale, info.OffsetY * scale, advance * scale);
         }
 
         return loaded;
@@ -304,9 +437,11 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
         if (FontFiles.cjkRegular is null)
         {
-            WarnOnce("cjk", "No CJK font was found (looked for Noto Sans CJK, Droid Sans Fallback, WenQuanYi and others): Chinese, Japanese and Korean characters are drawn as \"?\". Install fonts-noto-cjk.");
+            WarnNoCjk();
         }
     }
+
+    private void WarnNoCjk() => WarnOnce("cjk", "No CJK font was found (looked for Noto Sans CJK, Droid Sans Fallback, WenQuanYi and others): Chinese, Japanese and Korean characters are drawn as \"?\". Install fonts-noto-cjk.");
 
     private void WarnOnce(string key, string message)
     {
@@ -318,10 +453,10 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     private static void Unload(UiLoadedFont f)
     {
-        if (f.owned)
+        if (f.ownsTexture)
         {
-            Raylib_cs.Raylib.UnloadFont(f.font);
-            f.owned = false;
+            Raylib_cs.Raylib.UnloadTexture(f.texture);
+            f.ownsTexture = false;
         }
     }
 
@@ -337,7 +472,10 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
 
         Range(0x20, 0x7E);
-        Range(0xA0, 0x17F);
+        Range(0xA0, 0x133);
+
+        // U+0134 (J with circumflex) rises above the line box and only makes raylib complain.
+        Range(0x135, 0x17F);
         Range(0x400, 0x45F);
         Range(0x490, 0x491);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x221E });

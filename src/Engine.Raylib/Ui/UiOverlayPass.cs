@@ -94,24 +94,34 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
     private void DrawTriangles(ReadOnlySpan<UiVertex> vertices, in UiDrawCommand command)
     {
         var id = _textures.Id(command.texture);
-        const int chunk = 3 * 512;
+        const int chunk = 3 * 256;
         for (var start = command.start; start < command.start + command.count; start += chunk)
         {
             var count = Math.Min(chunk, command.start + command.count - start);
-            Rlgl.CheckRenderBatchLimit(count);
+
+            // Each triangle goes as a quad with its last corner twice: raylib batches textured
+            // quads, and a texture set after Begin holds whatever was drawn before.
+            Rlgl.CheckRenderBatchLimit(count / 3 * 4);
+            Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (var i = start; i < start + count; i++)
+            for (var i = start; i + 2 < start + count; i += 3)
             {
-                ref readonly var v = ref vertices[i];
-                Rlgl.Color4ub(Byte(v.color.r), Byte(v.color.g), Byte(v.color.b), Byte(v.color.a));
-                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
-                Rlgl.Vertex2f(v.position.X, v.position.Y);
+                Vertex(vertices[i]);
+                Vertex(vertices[i + 1]);
+                Vertex(vertices[i + 2]);
+                Vertex(vertices[i + 2]);
             }
 
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
+    }
+
+    private static void Vertex(in UiVertex v)
+    {
+        Rlgl.Color4ub(Byte(v.color.r), Byte(v.color.g), Byte(v.color.b), Byte(v.color.a));
+        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+        Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 
     private void DrawText(in UiTextRun run)
@@ -153,19 +163,19 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
                     i++;
                 }
 
-                var glyph = _fonts.GlyphFor(c, bold, run.pixelSize, out var font, out var fauxBold, out var centred);
-                var advance = glyph.advance;
-                var cell = TextMetrics.IsWide(c) ? run.pixelSize : advance;
-                var shift = centred ? (cell - advance) * 0.5f : 0f;
+                var glyph = _fonts.GlyphFor(c, bold, run.pixelSize, out var font, out var fauxBold, out var lift);
+                var wide = TextMetrics.IsWide(c);
+                var cell = wide ? (_fonts.hasCjk ? _fonts.WideAdvance(run.pixelSize) : glyph.advance) : glyph.advance;
+                var shift = wide ? (cell - glyph.advance) * 0.5f : 0f;
                 if (c != ' ' && glyph.source.Width > 0f)
                 {
                     var scale = g * font.drawScale;
-                    var dest = new Rectangle(x + (shift + glyph.offsetX) * g, y + glyph.offsetY * g, glyph.source.Width * scale, glyph.source.Height * scale);
-                    Raylib_cs.Raylib.DrawTexturePro(font.font.Texture, glyph.source, dest, Vector2.Zero, 0f, tint);
+                    var dest = new Rectangle(x + (shift + glyph.offsetX) * g, y + (glyph.offsetY + lift) * g, glyph.source.Width * scale, glyph.source.Height * scale);
+                    Raylib_cs.Raylib.DrawTexturePro(font.texture, glyph.source, dest, Vector2.Zero, 0f, tint);
                     if (fauxBold)
                     {
                         dest.X += MathF.Max(1f, run.pixelSize / 24f) * g;
-                        Raylib_cs.Raylib.DrawTexturePro(font.font.Texture, glyph.source, dest, Vector2.Zero, 0f, tint);
+                        Raylib_cs.Raylib.DrawTexturePro(font.texture, glyph.source, dest, Vector2.Zero, 0f, tint);
                     }
                 }
 

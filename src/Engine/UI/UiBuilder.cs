@@ -223,9 +223,10 @@ public static class UiBuilder
         var hit = rt.gameObject.AddComponent<Image>();
         hit.color = Color.clear;
         rt.gameObject.AddComponent<RectMask2D>();
-        var content = CreateRect("Content", rt.transform);
         var snap = rt.gameObject.AddComponent<ScrollSnap>();
-        snap.content = content;
+
+        // Outside a build scope the pager wakes at once and makes its own content.
+        snap.content ??= CreateRect("Content", rt.transform);
         snap.pageTemplate = pageTemplate;
         rt.gameObject.AddComponent<DynamicContent>().scrollSnap = snap;
         return snap;

@@ -8,6 +8,8 @@ namespace SmashHeat.Engine.UI;
 internal sealed class UiEvents
 {
     private readonly PointerEventData _pointer = new();
+    private readonly List<GameObject> _hovered = new();
+    private readonly List<GameObject> _chain = new();
     private bool _held;
     private GameObject? _selected;
 
@@ -87,48 +89,42 @@ internal sealed class UiEvents
     private void UpdateHover(GameObject? hitObject)
     {
         var e = _pointer;
-        var old = e.pointerEnter;
-        if (old == hitObject)
+        if (e.pointerEnter == hitObject && (hitObject is null || !hitObject.IsDestroyed))
         {
             return;
         }
 
-        // Exit what is no longer under the pointer, enter what newly is, sharing the common ancestor.
-        var common = CommonAncestor(old, hitObject);
-        if (old is not null && !old.IsDestroyed)
+        // Everything from the hit object up gets an enter; what was hovered before and is not
+        // in that chain any more gets an exit (even when its part of the tree was destroyed).
+        _chain.Clear();
+        for (var t = hitObject?.transform; t is not null; t = t.parent)
         {
-            for (var t = old.transform; t is not null && (common is null || t != common); t = t.parent)
+            _chain.Add(t.gameObject);
+        }
+
+        for (var i = _hovered.Count - 1; i >= 0; i--)
+        {
+            var old = _hovered[i];
+            if (!_chain.Contains(old))
             {
-                ExecuteEvents.Execute<IPointerExitHandler>(t.gameObject, e, static (h, d) => h.OnPointerExit(d));
+                _hovered.RemoveAt(i);
+                if (!old.IsDestroyed)
+                {
+                    ExecuteEvents.Execute<IPointerExitHandler>(old, e, static (h, d) => h.OnPointerExit(d));
+                }
             }
         }
 
         e.pointerEnter = hitObject;
-        if (hitObject is not null)
+        for (var i = _chain.Count - 1; i >= 0; i--)
         {
-            for (var t = hitObject.transform; t is not null && (common is null || t != common); t = t.parent)
+            var go = _chain[i];
+            if (!_hovered.Contains(go))
             {
-                ExecuteEvents.Execute<IPointerEnterHandler>(t.gameObject, e, static (h, d) => h.OnPointerEnter(d));
+                _hovered.Add(go);
+                ExecuteEvents.Execute<IPointerEnterHandler>(go, e, static (h, d) => h.OnPointerEnter(d));
             }
         }
-    }
-
-    private static Transform? CommonAncestor(GameObject? a, GameObject? b)
-    {
-        if (a is null || b is null || a.IsDestroyed)
-        {
-            return null;
-        }
-
-        for (var t = a.transform; t is not null; t = t.parent)
-        {
-            if (b.transform.IsChildOf(t))
-            {
-                return t;
-            }
-        }
-
-        return null;
     }
 
     private void Press(GameObject? hitObject)

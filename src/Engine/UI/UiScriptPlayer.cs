@@ -18,7 +18,11 @@ public sealed class UiScriptPlayer : EngineSystem
     private bool _held;
     private int _line;
 
-    static UiScriptPlayer() => StaticState.Register(static () => _screenshotHandler = null);
+    static UiScriptPlayer() => StaticState.Register(static () =>
+    {
+        _screenshotHandler = null;
+        current = null;
+    });
 
     private UiScriptPlayer(UiScript script)
     {
@@ -33,6 +37,9 @@ public sealed class UiScriptPlayer : EngineSystem
         get => _screenshotHandler;
         set => _screenshotHandler = value;
     }
+
+    /// <summary>The script started last, if any: the application reads its outcome for its exit code.</summary>
+    public static UiScriptPlayer? current { get; private set; }
 
     public override int Order => 1000;
 
@@ -51,6 +58,7 @@ public sealed class UiScriptPlayer : EngineSystem
     public static UiScriptPlayer Play(UiScript script)
     {
         var player = new UiScriptPlayer(script);
+        current = player;
         Input.scripted = true;
         EngineLoop.AddSystem(player);
         Log.Info($"Script \"{script.name}\" started: {script.commands.Count} commands.");
