@@ -54,6 +54,9 @@ public sealed class CurrencyPanel : Behaviour
 
     protected override void Start() => CurrencyManager.ExecuteAfterInitialization(Init);
 
+    // The event outlives scenes; a panel of an unloaded scene stops listening.
+    protected override void OnDestroy() => CurrencyManager.CurrencyChanged -= OnCurrencyChanged;
+
     private void OnCurrencyChanged(CurrencyItem currency, int value, int delta)
     {
         if (ReferenceEquals(currency, Currency))
