@@ -19,11 +19,15 @@ internal sealed unsafe class GpuMesh
 
     private Part[] _parts = Array.Empty<Part>();
 
-    public GpuMesh(Mesh source, object owner)
+    public GpuMesh(Mesh source, object owner, int id)
     {
         this.source = source;
         this.owner = owner;
+        this.id = id;
     }
+
+    /// <summary>Orders draws so that instances of one mesh sit next to each other.</summary>
+    public int id { get; }
 
     public Mesh source { get; }
 

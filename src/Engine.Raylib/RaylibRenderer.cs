@@ -22,18 +22,30 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<IOverlayPass> _overlays = new();
     private readonly HashSet<IOverlayPass> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly Material _fallbackMaterial = new(new Engine.Color(0.7f, 0.7f, 0.7f)) { name = "Fallback" };
+    private readonly OpaqueComparer _opaqueComparer = new();
     private readonly TransparentComparer _transparentComparer = new();
     private readonly ParticleBatch _particles = new();
     private Camera[] _cameraOrder = new Camera[8];
-    private TransparentDraw[] _transparent = new TransparentDraw[64];
+    private DrawItem[] _opaque = new DrawItem[512];
+    private int _opaqueCount;
+    private DrawItem[] _transparent = new DrawItem[64];
     private int _transparentCount;
+    private InstanceData[] _instances = new InstanceData[512];
+    private Run[] _runs = new Run[64];
+    private int _runCount;
+    private readonly RunComparer _runComparer = new();
+    private float _cullDistanceSquared;
+    private uint _instanceBuffer;
+    private int _instanceCapacity;
+    private int _nextMeshId;
+    private Vector4 _surface = new(-1f);
     private readonly Vector4[] _frustum = new Vector4[6];
 
     private Shader _lit;
     private Shader _sky;
     private Shader _blob;
     private LitLocations _litLoc;
-    private int _skyInvViewProj, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor, _skyFog;
+    private int _skyForward, _skyRight, _skyUp, _skyTop, _skyHorizon, _skyBottom, _skySunDir, _skySunColor, _skyFog;
     private int _blobMvp, _blobModel, _blobStrength, _blobViewPos, _blobFog, _blobFogRange;
     private Mesh _skyQuad = null!;
     private Mesh _blobQuad = null!;
@@ -69,7 +81,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         _sky = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _blob = Raylib_cs.Raylib.LoadShaderFromMemory(Shaders.BlobVertex, Shaders.BlobFragment);
         _litLoc = new LitLocations(_lit);
-        _skyInvViewProj = Loc(_sky, "invViewProj");
+        _skyForward = Loc(_sky, "rayForward");
+        _skyRight = Loc(_sky, "rayRight");
+        _skyUp = Loc(_sky, "rayUp");
         _skyTop = Loc(_sky, "skyTop");
         _skyHorizon = Loc(_sky, "skyHorizon");
         _skyBottom = Loc(_sky, "skyBottom");
@@ -146,7 +160,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         if (mesh.gpuHandle is not GpuMesh gpu || !ReferenceEquals(gpu.owner, this))
         {
-            gpu = new GpuMesh(mesh, this);
+            gpu = new GpuMesh(mesh, this, ++_nextMeshId);
             mesh.gpuHandle = gpu;
             _gpuMeshes.Add(gpu);
         }
@@ -212,6 +226,13 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
 
         _renderTextures.Clear();
         _particles.Dispose();
+        if (_instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            _instanceBuffer = 0;
+            _instanceCapacity = 0;
+        }
+
         if (_initialized)
         {
             Raylib_cs.Raylib.UnloadShader(_lit);
@@ -305,42 +326,49 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var view = camera.worldToCameraMatrix;
         var viewProj = view * camera.projectionMatrix;
         var cameraPos = camera.transform.position;
-        Clear(camera, viewProj, cameraPos);
+        Clear(camera);
         ExtractFrustum(viewProj);
+
+        var mask = camera.cullingMask;
+        Collect(mask, cameraPos, frame);
+        UploadInstances();
 
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.DisableColorBlend();
         BeginFrontFaces();
         Rlgl.EnableShader(_lit.Id);
+        Rlgl.SetUniformMatrix(_litLoc.viewProj, Matrix4x4.Transpose(viewProj));
         SetFrameUniforms(cameraPos);
-
-        _transparentCount = 0;
-        var mask = camera.cullingMask;
-        var renderers = RenderRegistry.renderers;
-        for (var i = 0; i < renderers.Count; i++)
+        for (var r = 0; r < _runCount; r++)
         {
-            if (renderers[i] is MeshRenderer r && (mask & (1 << (r.gameObject.layer & 31))) != 0)
-            {
-                DrawRenderer(r, viewProj, cameraPos, frame);
-            }
+            var run = _runs[r];
+            ref readonly var first = ref _opaque[run.start];
+            SetSurface(first.material);
+            DrawInstanced(first.gpu, first.subMesh, run.firstInstance, run.count);
         }
 
-        var queued = Graphics.queuedDraws;
-        for (var i = 0; i < queued.Length; i++)
+        if (camera.clearFlags == CameraClearFlags.Skybox)
         {
-            ref readonly var q = ref queued[i];
-            if ((mask & (1 << (q.layer & 31))) != 0 && q.mesh is { IsDestroyed: false } && q.material is { IsDestroyed: false })
-            {
-                DrawQueued(q, viewProj, cameraPos, frame);
-            }
+            DrawSky(camera);
         }
 
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         DrawBlobShadows(mask, viewProj, cameraPos);
-        DrawTransparent(viewProj, frame);
+        if (_transparentCount > 0)
+        {
+            Rlgl.EnableShader(_lit.Id);
+            for (var i = 0; i < _transparentCount; i++)
+            {
+                ref readonly var item = ref _transparent[i];
+                SetSurface(item.material);
+                DrawInstanced(item.gpu, item.subMesh, _opaqueCount + i, 1);
+            }
+        }
+
         drawCalls += _particles.Draw(camera, viewProj, mask);
+        ClearItems();
 
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
@@ -358,7 +386,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void Clear(Camera camera, Matrix4x4 viewProj, Vector3 cameraPos)
+    private void Clear(Camera camera)
     {
         switch (camera.clearFlags)
         {
@@ -371,9 +399,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
 
             case CameraClearFlags.Skybox:
+                // Colour is painted by the sky after the opaque pass.
                 Rlgl.ClearColor(0, 0, 0, 255);
                 Rlgl.ClearScreenBuffers();
-                DrawSky(viewProj, cameraPos);
                 break;
             case CameraClearFlags.Depth:
                 GlExtras.ClearDepth();
@@ -381,19 +409,245 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    private void DrawSky(Matrix4x4 viewProj, Vector3 cameraPos)
+    /// <summary>Gathers this camera's visible draws: opaque ones sorted so equal meshes batch, blended ones far to near.</summary>
+    private void Collect(int mask, Vector3 cameraPos, int frame)
     {
-        if (!Matrix4x4.Invert(viewProj, out var inverse))
+        _opaqueCount = 0;
+        _transparentCount = 0;
+
+        // Beyond the end of the fog everything is fog colour, as is the sky behind it: skip it.
+        _cullDistanceSquared = RenderSettings.fog && RenderSettings.fogEndDistance > RenderSettings.fogStartDistance
+            ? RenderSettings.fogEndDistance * RenderSettings.fogEndDistance
+            : float.PositiveInfinity;
+        var renderers = RenderRegistry.renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is not MeshRenderer r || (mask & (1 << (r.gameObject.layer & 31))) == 0)
+            {
+                continue;
+            }
+
+            var mesh = r.drawMesh;
+            if (mesh is null || mesh.vertexCount == 0)
+            {
+                continue;
+            }
+
+            var world = r.transform.localToWorldMatrix;
+            var box = MeshRenderer.TransformBounds(mesh.bounds, world);
+            if (!Visible(box) || Fogged(box, cameraPos))
+            {
+                continue;
+            }
+
+            var gpu = Prepare(mesh, frame);
+            var distance = NearDistanceSquared(box, cameraPos);
+            for (var s = 0; s < mesh.subMeshCount; s++)
+            {
+                Add(gpu, s, world, r.GetSlotMaterial(s) ?? _fallbackMaterial, distance);
+            }
+        }
+
+        var queued = Graphics.queuedDraws;
+        for (var i = 0; i < queued.Length; i++)
+        {
+            ref readonly var q = ref queued[i];
+            if ((mask & (1 << (q.layer & 31))) == 0 || q.mesh is not { IsDestroyed: false } mesh || q.material is not { IsDestroyed: false } material || mesh.vertexCount == 0)
+            {
+                continue;
+            }
+
+            var box = MeshRenderer.TransformBounds(mesh.bounds, q.matrix);
+            if (!Visible(box) || Fogged(box, cameraPos))
+            {
+                continue;
+            }
+
+            var gpu = Prepare(mesh, frame);
+            var first = q.subMeshIndex < 0 ? 0 : Math.Min(q.subMeshIndex, mesh.subMeshCount - 1);
+            var last = q.subMeshIndex < 0 ? mesh.subMeshCount - 1 : first;
+            var distance = NearDistanceSquared(box, cameraPos);
+            for (var s = first; s <= last; s++)
+            {
+                Add(gpu, s, q.matrix, material, distance);
+            }
+        }
+
+        Array.Sort(_opaque, 0, _opaqueCount, _opaqueComparer);
+        Array.Sort(_transparent, 0, _transparentCount, _transparentComparer);
+        BuildRuns();
+    }
+
+    /// <summary>
+    /// Cuts the sorted opaque draws into batches and orders the batches near to far, so the
+    /// depth test rejects hidden pixels before they are shaded.
+    /// </summary>
+    private void BuildRuns()
+    {
+        _runCount = 0;
+        var i = 0;
+        while (i < _opaqueCount)
+        {
+            var j = i + 1;
+            while (j < _opaqueCount && _opaqueComparer.SameBatch(_opaque[i], _opaque[j]))
+            {
+                j++;
+            }
+
+            if (_runCount == _runs.Length)
+            {
+                Array.Resize(ref _runs, _runs.Length * 2);
+            }
+
+            // Items of a batch are sorted by distance, so the first is the nearest.
+            _runs[_runCount++] = new Run(i, j - i, _opaque[i].distanceSquared);
+            i = j;
+        }
+
+        Array.Sort(_runs, 0, _runCount, _runComparer);
+    }
+
+    private bool Fogged(Bounds box, Vector3 cameraPos) => NearDistanceSquared(box, cameraPos) > _cullDistanceSquared;
+
+    private static float NearDistanceSquared(Bounds box, Vector3 point) => Vector3.DistanceSquared(box.ClosestPoint(point), point);
+
+    private void Add(GpuMesh gpu, int subMesh, Matrix4x4 world, Material material, float distanceSquared)
+    {
+        var item = new DrawItem(gpu, subMesh, world, material, distanceSquared);
+        if (material.isTransparent)
+        {
+            if (_transparentCount == _transparent.Length)
+            {
+                Array.Resize(ref _transparent, _transparent.Length * 2);
+            }
+
+            _transparent[_transparentCount++] = item;
+        }
+        else
+        {
+            if (_opaqueCount == _opaque.Length)
+            {
+                Array.Resize(ref _opaque, _opaque.Length * 2);
+            }
+
+            _opaque[_opaqueCount++] = item;
+        }
+    }
+
+    /// <summary>Writes every draw's instance data (opaque first, then blended) and sends it in one go.</summary>
+    private void UploadInstances()
+    {
+        var total = _opaqueCount + _transparentCount;
+        if (total == 0)
         {
             return;
         }
 
-        Rlgl.DisableDepthTest();
+        if (_instances.Length < total)
+        {
+            _instances = new InstanceData[Math.Max(total, _instances.Length * 2)];
+        }
+
+        var at = 0;
+        for (var r = 0; r < _runCount; r++)
+        {
+            ref var run = ref _runs[r];
+            run.firstInstance = at;
+            for (var k = 0; k < run.count; k++)
+            {
+                ref readonly var item = ref _opaque[run.start + k];
+                _instances[at++] = InstanceData.From(item.world, item.material);
+            }
+        }
+
+        for (var i = 0; i < _transparentCount; i++)
+        {
+            _instances[_opaqueCount + i] = InstanceData.From(_transparent[i].world, _transparent[i].material);
+        }
+
+        if (_instanceCapacity < total)
+        {
+            if (_instanceBuffer != 0)
+            {
+                Rlgl.UnloadVertexBuffer(_instanceBuffer);
+            }
+
+            _instanceCapacity = Math.Max(total, _instanceCapacity * 2);
+            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(InstanceData), true);
+        }
+
+        fixed (InstanceData* p = _instances)
+        {
+            Rlgl.UpdateVertexBuffer(_instanceBuffer, p, total * sizeof(InstanceData), 0);
+        }
+    }
+
+    private void DrawInstanced(GpuMesh gpu, int subMesh, int firstInstance, int instances)
+    {
+        foreach (var part in gpu.parts)
+        {
+            if (subMesh >= part.ranges.Length || part.ranges[subMesh].count == 0)
+            {
+                continue;
+            }
+
+            var range = part.ranges[subMesh];
+            Rlgl.EnableVertexArray(part.mesh.VaoId);
+            Rlgl.EnableVertexBuffer(_instanceBuffer);
+            var offset = firstInstance * sizeof(InstanceData);
+            for (var k = 0; k < InstanceData.Attributes; k++)
+            {
+                var location = (uint)(Shaders.InstanceLocation + k);
+                Rlgl.SetVertexAttribute(location, 4, GlFloat, false, sizeof(InstanceData), offset + k * 16);
+                Rlgl.EnableVertexAttribute(location);
+                Rlgl.SetVertexAttributeDivisor(location, 1);
+            }
+
+            Rlgl.DrawVertexArrayElementsInstanced(range.offset, range.count, null, instances);
+            drawCalls++;
+            trianglesDrawn += range.count / 3 * instances;
+        }
+
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+    }
+
+    private void SetSurface(Material m)
+    {
+        var surface = new Vector4(0f, m.isLit ? 1f : 0f, m.doubleSided ? 1f : 0f, 0f);
+        if (surface != _surface)
+        {
+            _surface = surface;
+            Rlgl.SetUniform(_litLoc.surface, &surface, (int)ShaderUniformDataType.Vec4, 1);
+        }
+
+        SetCulling(!m.doubleSided);
+    }
+
+    private void ClearItems()
+    {
+        Array.Clear(_opaque, 0, _opaqueCount);
+        Array.Clear(_transparent, 0, _transparentCount);
+        _opaqueCount = 0;
+        _transparentCount = 0;
+    }
+
+    private void DrawSky(Camera camera)
+    {
+        var t = camera.transform;
+        var rotation = t.rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var tanHalf = camera.orthographic ? 0f : MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        var right = Vector3.Transform(Vector3.UnitX, rotation) * (tanHalf * camera.aspect);
+        var up = Vector3.Transform(Vector3.UnitY, rotation) * tanHalf;
+
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableColorBlend();
+        _cullEnabled = false;
         Rlgl.EnableShader(_sky.Id);
-        Rlgl.SetUniformMatrix(_skyInvViewProj, Matrix4x4.Transpose(inverse));
+        SetVec3(_skyForward, forward);
+        SetVec3(_skyRight, right);
+        SetVec3(_skyUp, up);
         SetVec3(_skyTop, RenderSettings.skyTopColor);
         SetVec3(_skyHorizon, RenderSettings.skyHorizonColor);
         SetVec3(_skyBottom, RenderSettings.skyBottomColor);
@@ -402,11 +656,9 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         SetVec3(_skySunDir, sunDir);
         SetVec3(_skySunColor, sun is null ? Engine.Color.black : sun.color * sun.intensity);
         SetFog(_skyFog, -1);
-        var gpu = Prepare(_skyQuad, Time.frameCount);
-        DrawRange(gpu, 0);
+        DrawRange(Prepare(_skyQuad, Time.frameCount), 0);
         Rlgl.DisableShader();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetFrameUniforms(Vector3 cameraPos)
@@ -420,95 +672,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         SetVec3(_litLoc.ambientGround, RenderSettings.ambientGroundColor * ambient);
         SetVec3(_litLoc.viewPos, cameraPos);
         SetFog(_litLoc.fogColor, _litLoc.fogRange);
-    }
-
-    private void DrawRenderer(MeshRenderer r, Matrix4x4 viewProj, Vector3 cameraPos, int frame)
-    {
-        var mesh = r.drawMesh;
-        if (mesh is null || mesh.vertexCount == 0)
-        {
-            return;
-        }
-
-        var world = r.transform.localToWorldMatrix;
-        var box = MeshRenderer.TransformBounds(mesh.bounds, world);
-        if (!Visible(box))
-        {
-            return;
-        }
-
-        var gpu = Prepare(mesh, frame);
-        var subMeshes = mesh.subMeshCount;
-        var prepared = false;
-        for (var s = 0; s < subMeshes; s++)
-        {
-            var material = r.GetSlotMaterial(s) ?? _fallbackMaterial;
-            if (material.isTransparent)
-            {
-                AddTransparent(new TransparentDraw(gpu, s, world, material, Vector3.DistanceSquared(box.center, cameraPos)));
-                continue;
-            }
-
-            if (!prepared)
-            {
-                SetObjectMatrices(world, viewProj);
-                prepared = true;
-            }
-
-            SetMaterial(material);
-            DrawRange(gpu, s);
-        }
-    }
-
-    private void DrawQueued(in QueuedDraw q, Matrix4x4 viewProj, Vector3 cameraPos, int frame)
-    {
-        if (q.mesh.vertexCount == 0)
-        {
-            return;
-        }
-
-        var box = MeshRenderer.TransformBounds(q.mesh.bounds, q.matrix);
-        if (!Visible(box))
-        {
-            return;
-        }
-
-        var gpu = Prepare(q.mesh, frame);
-        var first = q.subMeshIndex < 0 ? 0 : Math.Min(q.subMeshIndex, q.mesh.subMeshCount - 1);
-        var last = q.subMeshIndex < 0 ? q.mesh.subMeshCount - 1 : first;
-        for (var s = first; s <= last; s++)
-        {
-            if (q.material.isTransparent)
-            {
-                AddTransparent(new TransparentDraw(gpu, s, q.matrix, q.material, Vector3.DistanceSquared(box.center, cameraPos)));
-                continue;
-            }
-
-            SetObjectMatrices(q.matrix, viewProj);
-            SetMaterial(q.material);
-            DrawRange(gpu, s);
-        }
-    }
-
-    private void DrawTransparent(Matrix4x4 viewProj, int frame)
-    {
-        if (_transparentCount == 0)
-        {
-            return;
-        }
-
-        Array.Sort(_transparent, 0, _transparentCount, _transparentComparer);
-        Rlgl.EnableShader(_lit.Id);
-        for (var i = 0; i < _transparentCount; i++)
-        {
-            ref var d = ref _transparent[i];
-            SetObjectMatrices(d.world, viewProj);
-            SetMaterial(d.material);
-            DrawRange(d.gpu, d.subMesh);
-            d = default;
-        }
-
-        _transparentCount = 0;
+        _surface = new Vector4(-1f);
     }
 
     private void DrawBlobShadows(int mask, Matrix4x4 viewProj, Vector3 cameraPos)
@@ -567,30 +731,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             DrawRange(Prepare(_blobQuad, Time.frameCount), 0);
         }
 
-        if (started)
-        {
-            Rlgl.EnableShader(_lit.Id);
-        }
-    }
-
-    private void SetObjectMatrices(Matrix4x4 world, Matrix4x4 viewProj)
-    {
-        // GL takes column vectors: each row-vector matrix goes up transposed. The normal
-        // matrix is the inverse transpose, which transposed once more is just the inverse.
-        Rlgl.SetUniformMatrix(_litLoc.mvp, Matrix4x4.Transpose(world * viewProj));
-        Rlgl.SetUniformMatrix(_litLoc.model, Matrix4x4.Transpose(world));
-        Rlgl.SetUniformMatrix(_litLoc.normal, Matrix4x4.Invert(world, out var inverse) ? inverse : Matrix4x4.Identity);
-    }
-
-    private void SetMaterial(Material m)
-    {
-        var c = m.color;
-        var color = new Vector4(c.r, c.g, c.b, c.a);
-        Rlgl.SetUniform(_litLoc.colDiffuse, &color, (int)ShaderUniformDataType.Vec4, 1);
-        SetVec3(_litLoc.emission, m.emissionColor);
-        var surface = new Vector4(m.glossiness, m.isLit ? 1f : 0f, m.doubleSided ? 1f : 0f, 0f);
-        Rlgl.SetUniform(_litLoc.surface, &surface, (int)ShaderUniformDataType.Vec4, 1);
-        SetCulling(!m.doubleSided);
     }
 
     private void DrawRange(GpuMesh gpu, int subMesh)
@@ -615,16 +755,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
 
         Rlgl.DisableVertexArray();
-    }
-
-    private void AddTransparent(in TransparentDraw draw)
-    {
-        if (_transparentCount == _transparent.Length)
-        {
-            Array.Resize(ref _transparent, _transparent.Length * 2);
-        }
-
-        _transparent[_transparentCount++] = draw;
     }
 
     private void BeginFrontFaces()
@@ -843,11 +973,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     {
         public LitLocations(Shader s)
         {
-            mvp = Loc(s, "mvp");
-            model = Loc(s, "matModel");
-            normal = Loc(s, "matNormal");
-            colDiffuse = Loc(s, "colDiffuse");
-            emission = Loc(s, "emission");
+            viewProj = Loc(s, "viewProj");
             surface = Loc(s, "surface");
             lightDir = Loc(s, "lightDir");
             lightColor = Loc(s, "lightColor");
@@ -858,11 +984,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             fogRange = Loc(s, "fogRange");
         }
 
-        public int mvp { get; }
-        public int model { get; }
-        public int normal { get; }
-        public int colDiffuse { get; }
-        public int emission { get; }
+        public int viewProj { get; }
         public int surface { get; }
         public int lightDir { get; }
         public int lightColor { get; }
@@ -873,9 +995,11 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public int fogRange { get; }
     }
 
-    private struct TransparentDraw
+    private const int GlFloat = 0x1406;
+
+    private readonly struct DrawItem
     {
-        public TransparentDraw(GpuMesh gpu, int subMesh, Matrix4x4 world, Material material, float distanceSquared)
+        public DrawItem(GpuMesh gpu, int subMesh, Matrix4x4 world, Material material, float distanceSquared)
         {
             this.gpu = gpu;
             this.subMesh = subMesh;
@@ -884,17 +1008,109 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             this.distanceSquared = distanceSquared;
         }
 
-        public GpuMesh gpu;
-        public int subMesh;
-        public Matrix4x4 world;
-        public Material material;
-        public float distanceSquared;
+        public GpuMesh gpu { get; }
+
+        public int subMesh { get; }
+
+        public Matrix4x4 world { get; }
+
+        public Material material { get; }
+
+        public float distanceSquared { get; }
+
+        /// <summary>Lit and double-sided change shader state, so they split batches.</summary>
+        public int surfaceKey => (material.isLit ? 1 : 0) | (material.doubleSided ? 2 : 0);
+    }
+
+    /// <summary>One instance as the lit vertex shader reads it: 9 vec4 attributes.</summary>
+    private struct InstanceData
+    {
+        public const int Attributes = 9;
+
+        // The row-vector world matrix's rows are the column-vector model matrix's columns.
+        public Matrix4x4 model;
+
+        // Columns of the inverse transpose of the model matrix, which for row vectors are the inverse's columns.
+        public Vector4 normal0;
+        public Vector4 normal1;
+        public Vector4 normal2;
+        public Vector4 color;
+
+        // rgb: emission, w: glossiness.
+        public Vector4 emission;
+
+        public static InstanceData From(Matrix4x4 world, Material material)
+        {
+            if (!Matrix4x4.Invert(world, out var inv))
+            {
+                inv = Matrix4x4.Identity;
+            }
+
+            var c = material.color;
+            var e = material.emissionColor;
+            return new InstanceData
+            {
+                model = world,
+                normal0 = new Vector4(inv.M11, inv.M21, inv.M31, 0f),
+                normal1 = new Vector4(inv.M12, inv.M22, inv.M32, 0f),
+                normal2 = new Vector4(inv.M13, inv.M23, inv.M33, 0f),
+                color = new Vector4(c.r, c.g, c.b, c.a),
+                emission = new Vector4(e.r, e.g, e.b, material.glossiness),
+            };
+        }
+    }
+
+    /// <summary>Groups equal meshes, sub-meshes and surfaces so they draw as one instanced call.</summary>
+    private sealed class OpaqueComparer : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem x, DrawItem y)
+        {
+            var c = x.gpu.id.CompareTo(y.gpu.id);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            c = x.subMesh.CompareTo(y.subMesh);
+            if (c != 0)
+            {
+                return c;
+            }
+
+            c = x.surfaceKey.CompareTo(y.surfaceKey);
+            return c != 0 ? c : x.distanceSquared.CompareTo(y.distanceSquared);
+        }
+
+        public bool SameBatch(in DrawItem a, in DrawItem b) =>
+            ReferenceEquals(a.gpu, b.gpu) && a.subMesh == b.subMesh && a.surfaceKey == b.surfaceKey;
+    }
+
+    /// <summary>A batch: <see cref="count"/> sorted opaque draws from <see cref="start"/>, with its instances from <see cref="firstInstance"/>.</summary>
+    private struct Run
+    {
+        public Run(int start, int count, float nearest)
+        {
+            this.start = start;
+            this.count = count;
+            this.nearest = nearest;
+            firstInstance = 0;
+        }
+
+        public int start;
+        public int count;
+        public float nearest;
+        public int firstInstance;
+    }
+
+    private sealed class RunComparer : IComparer<Run>
+    {
+        public int Compare(Run x, Run y) => x.nearest.CompareTo(y.nearest);
     }
 
     /// <summary>Far to near, so blended surfaces cover what lies behind them.</summary>
-    private sealed class TransparentComparer : IComparer<TransparentDraw>
+    private sealed class TransparentComparer : IComparer<DrawItem>
     {
-        public int Compare(TransparentDraw x, TransparentDraw y) => y.distanceSquared.CompareTo(x.distanceSquared);
+        public int Compare(DrawItem x, DrawItem y) => y.distanceSquared.CompareTo(x.distanceSquared);
     }
 
     private sealed class RenderTextureHandle

@@ -3,23 +3,41 @@ namespace SmashHeat.Engine.Raylib;
 /// <summary>GLSL 330 sources of the renderer's shaders; attribute names are raylib's defaults.</summary>
 internal static class Shaders
 {
+    /// <summary>First attribute location of the per-instance data (model matrix, normal matrix, colour, emission).</summary>
+    public const int InstanceLocation = 4;
+
+    /// <summary>
+    /// Lit meshes are drawn instanced: each instance brings its model matrix (4 columns), its
+    /// normal matrix (3 columns), its colour and its emission with the glossiness in w.
+    /// </summary>
     public const string LitVertex = """
         #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+        layout(location = 0) in vec3 vertexPosition;
+        layout(location = 2) in vec3 vertexNormal;
+        layout(location = 3) in vec4 vertexColor;
+        layout(location = 4) in vec4 instanceModel0;
+        layout(location = 5) in vec4 instanceModel1;
+        layout(location = 6) in vec4 instanceModel2;
+        layout(location = 7) in vec4 instanceModel3;
+        layout(location = 8) in vec4 instanceNormal0;
+        layout(location = 9) in vec4 instanceNormal1;
+        layout(location = 10) in vec4 instanceNormal2;
+        layout(location = 11) in vec4 instanceColor;
+        layout(location = 12) in vec4 instanceEmission;
+        uniform mat4 viewProj;
         out vec3 fragPos;
         out vec3 fragNormal;
         out vec4 fragColor;
+        flat out vec4 fragEmission;
         void main()
         {
-            fragPos = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = mat3(matNormal) * vertexNormal;
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            mat4 model = mat4(instanceModel0, instanceModel1, instanceModel2, instanceModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPos = world.xyz;
+            fragNormal = mat3(instanceNormal0.xyz, instanceNormal1.xyz, instanceNormal2.xyz) * vertexNormal;
+            fragColor = vertexColor * instanceColor;
+            fragEmission = instanceEmission;
+            gl_Position = viewProj * world;
         }
         """;
 
@@ -28,9 +46,8 @@ internal static class Shaders
         in vec3 fragPos;
         in vec3 fragNormal;
         in vec4 fragColor;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec4 surface;       // x: glossiness, y: lit (0/1), z: double-sided (0/1)
+        flat in vec4 fragEmission;  // rgb: emission, a: glossiness
+        uniform vec4 surface;       // y: lit (0/1), z: double-sided (0/1)
         uniform vec3 lightDir;      // the direction the light travels
         uniform vec3 lightColor;    // colour times intensity; black without a light
         uniform vec3 ambientSky;
@@ -41,7 +58,8 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = fragColor;
+            vec3 emission = fragEmission.rgb;
             vec3 toView = viewPos - fragPos;
             vec3 n = normalize(fragNormal);
             if (surface.z > 0.5 && dot(n, toView) < 0.0) n = -n;
@@ -52,7 +70,7 @@ internal static class Shaders
                 float diffuse = max(dot(n, l), 0.0);
                 vec3 v = normalize(toView);
                 vec3 h = normalize(l + v);
-                float gloss = surface.x;
+                float gloss = fragEmission.a;
                 float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss)) * gloss * 0.7 : 0.0;
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 color = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + emission;
@@ -62,21 +80,27 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky is drawn after opaque meshes at the far plane, so only uncovered pixels pay
+    /// for it. The view ray is affine in screen position: forward + x·right + y·up.
+    /// </summary>
     public const string SkyVertex = """
         #version 330
-        in vec3 vertexPosition;
-        out vec2 ndc;
+        layout(location = 0) in vec3 vertexPosition;
+        uniform vec3 rayForward;
+        uniform vec3 rayRight;      // camera right times tan(fov/2) times aspect
+        uniform vec3 rayUp;         // camera up times tan(fov/2)
+        out vec3 ray;
         void main()
         {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.9999, 1.0);
+            ray = rayForward + vertexPosition.x * rayRight + vertexPosition.y * rayUp;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProj;
+        in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyBottom;
@@ -86,15 +110,19 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 nearPoint = invViewProj * vec4(ndc, -1.0, 1.0);
-            vec4 farPoint = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(farPoint.xyz / farPoint.w - nearPoint.xyz / nearPoint.w);
+            vec3 dir = normalize(ray);
             float y = dir.y;
             vec3 sky = y >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(y, 0.0, 1.0), 0.55))
-                : mix(skyHorizon, skyBottom, pow(clamp(-y, 0.0, 1.0), 0.4));
+                ? mix(skyHorizon, skyTop, sqrt(clamp(y, 0.0, 1.0)))
+                : mix(skyHorizon, skyBottom, sqrt(clamp(-y, 0.0, 1.0)));
             float sun = max(dot(dir, sunDir), 0.0);
-            sky += sunColor * (pow(sun, 900.0) * 1.2 + pow(sun, 24.0) * 0.18);
+            float sun2 = sun * sun;
+            float sun8 = sun2 * sun2;
+            sun8 *= sun8;
+            float sun32 = sun8 * sun8;
+            sun32 *= sun32;
+            float disc = smoothstep(0.9994, 0.9997, sun);
+            sky += sunColor * (disc * 1.2 + sun32 * 0.18);
             // With fog on, the horizon melts into the fog so far objects fade into the sky.
             float haze = fogColor.a * (1.0 - smoothstep(0.0, 0.22, abs(y)));
             finalColor = vec4(mix(sky, fogColor.rgb, haze), 1.0);
