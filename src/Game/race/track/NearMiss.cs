@@ -1,0 +1,34 @@
+/// <summary>A zone beside traffic: the player's car passing through it without crashing earns a near miss.</summary>
+public class NearMiss : Behaviour
+{
+    [NonSerialized] private readonly CarOverlaps _inside = new();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var vehicle = TrackContact.VehicleOf(other);
+        if (vehicle is null || !vehicle.isPlayer || !_inside.Enter(vehicle))
+        {
+            return;
+        }
+
+        var director = LevelManager.Instance;
+        if (director is null)
+        {
+            return;
+        }
+
+        director.SetNearMissTimer();
+        director.CurrentMoney += director.NearMissReward;
+        director.NearMissCount += 1;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (TrackContact.VehicleOf(other) is { } vehicle)
+        {
+            _inside.Exit(vehicle);
+        }
+    }
+
+    protected override void OnDisable() => _inside.Clear();
+}

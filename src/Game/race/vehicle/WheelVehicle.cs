@@ -1,0 +1,741 @@
+using SmashHeat.Engine.UI;
+
+namespace VehicleBehaviour;
+
+/// <summary>
+/// Drives one race car. The player's car runs at full throttle and brakes while the screen
+/// (mouse button, Space or a gamepad trigger) is released; a bot runs at full throttle and
+/// brakes while the free-space zone ahead of it is taken, unless it decides otherwise. Each
+/// physics step turns that into wheel torques and forces, or, for a car without physics,
+/// moves it along the level's centre line.
+/// </summary>
+public partial class WheelVehicle : Behaviour
+{
+    public const string BotsFollowTwoCohort = "BotsFollowTwo";
+
+    /// <summary>Motor torque that keeps idle wheel colliders awake.</summary>
+    private const float IdleTorque = 0.0001f;
+
+    private static WheelVehicle? _currentPlayerVehicle;
+
+    public bool isPlayer = true;
+
+    public string throttleInput = "Throttle";
+    public string brakeInput = "Brake";
+    public string turnInput = "Horizontal";
+    public string jumpInput = "Jump";
+    public string driftInput = "Drift";
+    public string boostInput = "Boost";
+
+    /// <summary>Maps the turn axis to a steering factor.</summary>
+    public Curve turnInputCurve = Curve.Linear(-1f, -1f, 1f, 1f);
+
+    public WheelCollider[] driveWheel = Array.Empty<WheelCollider>();
+    public WheelCollider[] turnWheel = Array.Empty<WheelCollider>();
+
+    [NonSerialized] internal WheelCollider[] wheels = Array.Empty<WheelCollider>();
+    [NonSerialized] internal bool isGrounded;
+    [NonSerialized] internal int lastGroundCheck = -1;
+
+    /// <summary>Motor torque by current speed (km/h).</summary>
+    public Curve motorTorque = new(new CurveKey(0f, 200f), new CurveKey(50f, 300f), new CurveKey(200f, 0f));
+
+    /// <summary>Brake torque per wheel; multiplied by the car's brake multiplier when it starts.</summary>
+    public float brakeForce = 1500f;
+
+    public float steerAngle = 30f;
+    public float steerSpeed = 0.2f;
+    public float jumpVel = 1.3f;
+    public float driftIntensity = 1f;
+    public float downforce = 1f;
+
+    public bool allowDrift = true;
+    [NonSerialized] internal bool drift;
+    public bool allowBoost = true;
+    [NonSerialized] internal bool boosting;
+
+    public float maxBoost = 10f;
+    public float boost = 10f;
+    public float boostRegen = 0.2f;
+    public float boostForce = 5000f;
+
+    [NonSerialized] internal bool jumping;
+
+    [NonSerialized] internal Vector3 spawnPosition;
+    [NonSerialized] internal Quaternion spawnRotation = Quaternion.Identity;
+
+    /// <summary>When set, the rigid body's centre of mass is put here.</summary>
+    public Transform? centerOfMass;
+
+    [NonSerialized] internal float steering;
+    [NonSerialized] internal float throttle;
+    [NonSerialized] internal bool handbrake;
+    [NonSerialized] internal float speed;
+
+    public ParticleSystem[] gasParticles = Array.Empty<ParticleSystem>();
+    public ParticleSystem[] boostParticles = Array.Empty<ParticleSystem>();
+    public AudioClip? boostClip;
+    public AudioSource? boostSource;
+
+    [NonSerialized] internal Rigidbody? _rb;
+
+    /// <summary>The free-space zone ahead, handed over by a <see cref="CheckerLinker"/>; none once passed.</summary>
+    [NonSerialized] public FreespaceChecker? Checker;
+
+    /// <summary>While positive the car may not drive off.</summary>
+    public float ThrottleDisableTimer;
+
+    /// <summary>Brake lights, shown exactly while the handbrake is set.</summary>
+    internal GameObject? _backlight;
+
+    [NonSerialized] internal Smash? _thisSmash;
+    [NonSerialized] internal CarConfig? _thisConfig;
+
+    [NonSerialized] internal float _speedMult;
+    [NonSerialized] internal float _accelerationMult;
+    [NonSerialized] internal float _brakeMult;
+    [NonSerialized] internal float _startSpeedMult;
+    [NonSerialized] internal float _startAccelerationMult;
+    [NonSerialized] internal float _startBrakeMult;
+
+    /// <summary>Top speed of the forward push, km/h.</summary>
+    [NonSerialized] internal float _maxSpeed;
+
+    [NonSerialized] internal float _stupidDesicionTimer;
+    [NonSerialized] internal float _stupidTimer;
+    [NonSerialized] internal float _suicideTimer;
+
+    internal float _brakeVibroDelay = -0.1f;
+    [NonSerialized] internal float _brakeVibroTimer = 0.1f;
+
+    [NonSerialized] internal bool _isPhysicalCar = true;
+
+    /// <summary>Speed model of a car moved along the centre line, metres per second (per second).</summary>
+    internal float _currentTransformSpeed;
+    internal float _transformSpeedAcceleration = 8f;
+    internal float _transformBrake = 20f;
+    internal float _maxTransformSpeed = 30f;
+
+    /// <summary>
+    /// The brake torque the template asked for, before any multiplier; kept through copies
+    /// of a running car so the multiplier is never applied twice.
+    /// </summary>
+    internal float _baseBrakeForce = -1f;
+
+    [NonSerialized] private Action? _applyPlayerMultipliers;
+
+    static WheelVehicle() => StaticState.Register(static () => _currentPlayerVehicle = null);
+
+    /// <summary>The player's car, registered when it starts.</summary>
+    public static WheelVehicle? CurrentPlayerVehicle => _currentPlayerVehicle is { IsDestroyed: false } car ? car : null;
+
+    public bool IsPlayer
+    {
+        get => isPlayer;
+        set => isPlayer = value;
+    }
+
+    public bool IsPhysicalCar => _isPhysicalCar;
+
+    public float Steering
+    {
+        get => steering;
+        set => steering = Mathf.Clamp(value, -1f, 1f);
+    }
+
+    public float Throttle
+    {
+        get => throttle;
+        set => throttle = Mathf.Clamp(value, -1f, 1f);
+    }
+
+    /// <summary>The handbrake; the brake lights follow it.</summary>
+    public bool Handbrake
+    {
+        get => handbrake;
+        set
+        {
+            handbrake = value;
+            if (_backlight is not null && !_backlight.IsDestroyed && _backlight.activeSelf != value)
+            {
+                _backlight.SetActive(value);
+            }
+        }
+    }
+
+    /// <summary>Signed speed along the car's forward axis, km/h.</summary>
+    public float Speed => speed;
+
+    public bool Drift
+    {
+        get => drift;
+        set => drift = value;
+    }
+
+    public bool Boosting
+    {
+        get => boosting;
+        set => boosting = value;
+    }
+
+    public float MaxSpeed => _maxSpeed;
+
+    public float SpeedMult => _speedMult;
+
+    public float AccelerationMult => _accelerationMult;
+
+    public float BrakeMult => _brakeMult;
+
+    /// <summary>True unless the car is physical and one of its active wheels is off the ground; worked out once per frame.</summary>
+    public bool IsGrounded
+    {
+        get
+        {
+            var frame = Time.frameCount;
+            if (lastGroundCheck == frame)
+            {
+                return isGrounded;
+            }
+
+            lastGroundCheck = frame;
+            isGrounded = true;
+            if (_isPhysicalCar)
+            {
+                for (var i = 0; i < wheels.Length; i++)
+                {
+                    var wheel = wheels[i];
+                    if (wheel is not null && !wheel.IsDestroyed && wheel.gameObject.activeInHierarchy && !wheel.isGrounded)
+                    {
+                        isGrounded = false;
+                        break;
+                    }
+                }
+            }
+
+            return isGrounded;
+        }
+    }
+
+    /// <summary>The screen is touched: the mouse button, Space, or a gamepad trigger is held.</summary>
+    public static bool Touched =>
+        Input.GetMouseButton(0) || Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.JoystickTrigger) || Input.GetAxis("Trigger") > 0.5f;
+
+    /// <summary>Stores the handbrake flag without touching the brake lights.</summary>
+    public void toogleHandbrake(bool h) => handbrake = h;
+
+    /// <summary>The current value of the named input axis.</summary>
+    public float GetInput(string input) => Input.GetAxis(input);
+
+    /// <summary>Back to where the car started, at rest.</summary>
+    public void ResetPos()
+    {
+        transform.SetPositionAndRotation(spawnPosition, spawnRotation);
+        if (_rb is not null && !_rb.IsDestroyed)
+        {
+            _rb.velocity = Vector3.Zero;
+            _rb.angularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>
+    /// Draws a bot's speed, acceleration and braking from its own characteristics, in a range
+    /// that widens with the player's car level, and scales them by the difficulty multiplier.
+    /// A bot keeps its first draw for life.
+    /// </summary>
+    public void SetupBot()
+    {
+        var config = _thisConfig ?? GetComponent<CarConfig>()
+            ?? throw new InvalidOperationException("Bot \"" + name + "\" has no CarConfig to draw its multipliers from");
+        _thisConfig = config;
+        var own = config.Characteristics;
+        var playerLevel = PlayerCarLevel();
+
+        var brake = Draw(own, CarCharacteristic.BreakForce, playerLevel);
+        var speedDraw = Draw(own, CarCharacteristic.Speed, playerLevel);
+        var acceleration = Draw(own, CarCharacteristic.Acceleration, playerLevel);
+        if (_startBrakeMult == 0f)
+        {
+            _startBrakeMult = brake;
+        }
+
+        if (_startSpeedMult == 0f)
+        {
+            _startSpeedMult = speedDraw;
+        }
+
+        if (_startAccelerationMult == 0f)
+        {
+            _startAccelerationMult = acceleration;
+        }
+
+        var director = LevelManager.Instance;
+        var difficulty = 1f;
+        if (director is not null)
+        {
+            if (InBotsFollowTwo())
+            {
+                director.DifficultyMultCurrent = 1f;
+            }
+
+            difficulty = director.DifficultyMultCurrent;
+        }
+
+        _brakeMult = _startBrakeMult * difficulty;
+        _speedMult = _startSpeedMult * difficulty;
+        _accelerationMult = _startAccelerationMult * difficulty;
+    }
+
+    protected override void Start()
+    {
+        var director = LevelManager.Instance;
+        _isPhysicalCar = director is null || director.CarPhysicsEnabled;
+        _thisSmash = GetComponent<Smash>() ?? GetComponentInChildren<Smash>(true);
+        _thisConfig = GetComponent<CarConfig>() ?? GetComponentInChildren<CarConfig>(true);
+        if (_baseBrakeForce < 0f)
+        {
+            _baseBrakeForce = brakeForce;
+        }
+
+        if (isPlayer)
+        {
+            _currentPlayerVehicle = this;
+            _applyPlayerMultipliers ??= ApplyPlayerMultipliers;
+            CasualUpgradeManager.ExecuteAfterInitialization(_applyPlayerMultipliers);
+        }
+        else
+        {
+            _thisConfig?.RandomizeTuning(false);
+            SetupBot();
+        }
+
+        ApplyTopSpeedAndBrakes();
+        ThrottleDisableTimer = director?.ThrottleDelay ?? 0f;
+        boost = maxBoost;
+
+        _rb = GetComponent<Rigidbody>() ?? GetComponentInParent<Rigidbody>();
+        Log.Info(_rb is null ? "Rigidbody: none" : "Rigidbody: " + _rb);
+        spawnPosition = transform.position;
+        spawnRotation = transform.rotation;
+        if (_rb is not null && centerOfMass is not null && !centerOfMass.IsDestroyed)
+        {
+            _rb.centerOfMass = transform.InverseTransformPoint(centerOfMass.position);
+        }
+
+        wheels = GetComponentsInChildren<WheelCollider>(true);
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].motorTorque = IdleTorque;
+        }
+
+        if (!_isPhysicalCar && _rb is not null)
+        {
+            _rb.isKinematic = true;
+        }
+    }
+
+    protected override void Update()
+    {
+        var director = LevelManager.Instance;
+        var dt = Time.deltaTime;
+        if (isPlayer)
+        {
+            if (director?.SpeedText is { } speedText)
+            {
+                SpeedLabels.Show(speedText, speed);
+            }
+        }
+        else
+        {
+            if (_stupidTimer > 0f)
+            {
+                _stupidTimer -= dt;
+            }
+
+            if (_stupidDesicionTimer > 0f)
+            {
+                _stupidDesicionTimer -= dt;
+            }
+
+            if (_suicideTimer > 0f)
+            {
+                _suicideTimer -= dt;
+            }
+        }
+
+        if (ThrottleDisableTimer > 0f)
+        {
+            ThrottleDisableTimer -= dt;
+        }
+
+        for (var i = 0; i < gasParticles.Length; i++)
+        {
+            var gas = gasParticles[i];
+            if (gas is null || gas.IsDestroyed)
+            {
+                continue;
+            }
+
+            gas.Play(false);
+            gas.emissionRateOverTime = handbrake ? 0f : Mathf.Lerp(gas.emissionRateOverTime, Mathf.Clamp(throttle * 150f, 30f, 100f), 0.1f);
+        }
+
+        if (isPlayer)
+        {
+            PlayerUpdate(director, dt);
+        }
+        else
+        {
+            BotUpdate(director, dt);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (_rb is null || _rb.IsDestroyed)
+        {
+            return;
+        }
+
+        var racing = GameStateManager.State == GameState.GameProcess;
+        var t = transform;
+        var forward = t.forward;
+        if (racing && speed <= _maxSpeed && IsGrounded)
+        {
+            // The race pace: a steady push, whatever the pedals say.
+            _rb.AddForce(forward * (boostForce * _speedMult));
+        }
+
+        if (!racing)
+        {
+            Handbrake = true;
+        }
+
+        var velocity = _rb.velocity;
+
+        // A car moved along the centre line has no body velocity; its speed is the one it is moved at.
+        speed = (_isPhysicalCar ? Vector3.Dot(velocity, forward) : _currentTransformSpeed) * 3.6f;
+
+        if (isPlayer)
+        {
+            boosting = GetInput(boostInput) > 0.5f;
+            steering = turnInputCurve.Evaluate(GetInput(turnInput)) * steerAngle;
+            drift = GetInput(driftInput) > 0f && velocity.LengthSquared() > 100f;
+            jumping = GetInput(jumpInput) != 0f;
+        }
+
+        SteerAlongTrack(racing);
+
+        for (var i = 0; i < turnWheel.Length; i++)
+        {
+            var wheel = turnWheel[i];
+            wheel.steerAngle = Mathf.Lerp(wheel.steerAngle, steering, steerSpeed);
+        }
+
+        for (var i = 0; i < wheels.Length; i++)
+        {
+            wheels[i].brakeTorque = 0f;
+        }
+
+        if (handbrake)
+        {
+            for (var i = 0; i < wheels.Length; i++)
+            {
+                wheels[i].motorTorque = IdleTorque;
+                wheels[i].brakeTorque = brakeForce;
+            }
+        }
+        else if (MathF.Abs(speed) < 4f || Mathf.Sign(speed) == Mathf.Sign(throttle))
+        {
+            if (driveWheel.Length > 0)
+            {
+                var torque = throttle * motorTorque.Evaluate(speed) * _accelerationMult / driveWheel.Length;
+                for (var i = 0; i < driveWheel.Length; i++)
+                {
+                    driveWheel[i].motorTorque = torque;
+                }
+            }
+        }
+        else
+        {
+            var brake = MathF.Abs(throttle) * brakeForce;
+            for (var i = 0; i < wheels.Length; i++)
+            {
+                wheels[i].brakeTorque = brake;
+            }
+        }
+
+        var up = t.up;
+        if (jumping && isPlayer)
+        {
+            if (!IsGrounded)
+            {
+                return;
+            }
+
+            _rb.velocity += up * jumpVel;
+        }
+
+        if (boosting && allowBoost && boost > 0.1f)
+        {
+            _rb.AddForce(forward * boostForce);
+            boost = MathF.Max(boost - Time.fixedDeltaTime, 0f);
+            if (boostParticles.Length > 0 && boostParticles[0] is { IsDestroyed: false } first && !first.isPlaying)
+            {
+                for (var i = 0; i < boostParticles.Length; i++)
+                {
+                    boostParticles[i]?.Play();
+                }
+
+                if (boostSource is not null && boostClip is not null)
+                {
+                    boostSource.PlayOneShot(boostClip);
+                }
+            }
+        }
+        else if (boostParticles.Length > 0 && boostParticles[0] is { IsDestroyed: false } first && first.isPlaying)
+        {
+            for (var i = 0; i < boostParticles.Length; i++)
+            {
+                boostParticles[i]?.Stop();
+            }
+        }
+
+        if (drift && allowDrift)
+        {
+            var driftForce = -t.right;
+            driftForce.Y = 0f;
+            driftForce = driftForce.normalized;
+            if (steering != 0f && steerAngle != 0f)
+            {
+                driftForce *= _rb.mass * speed / 7f * throttle * steering / steerAngle;
+            }
+
+            var turn = steerAngle != 0f ? steering / steerAngle : 0f;
+            _rb.AddForce(driftForce * driftIntensity);
+            _rb.AddTorque(up * (0.1f * turn * driftIntensity), ForceMode.VelocityChange);
+        }
+
+        _rb.AddForce(-up * (speed * downforce));
+    }
+
+    private void PlayerUpdate(LevelManager? director, float dt)
+    {
+        if (allowBoost)
+        {
+            boost = MathF.Min(boost + dt * boostRegen, maxBoost);
+        }
+
+        var finished = _thisSmash is not null && !_thisSmash.IsDestroyed && _thisSmash.Finished;
+        if (finished)
+        {
+            throttle = 0f;
+            Handbrake = true;
+        }
+        else
+        {
+            throttle = 1f;
+        }
+
+        var touched = Touched;
+        var racing = GameStateManager.State == GameState.GameProcess;
+        var holdToRide = director is null || director.HoldToRideEnabled;
+        if (holdToRide)
+        {
+            if (touched && racing && ThrottleDisableTimer <= 0f && IsGrounded && !(director?.NeedToBlink ?? false))
+            {
+                Handbrake = false;
+                if (!_isPhysicalCar)
+                {
+                    AccelerateAlongTrack(dt);
+                }
+            }
+
+            if (IsGrounded && ((!touched && racing) || finished || ThrottleDisableTimer > 0f))
+            {
+                Handbrake = true;
+                if (!_isPhysicalCar)
+                {
+                    // The player's car coasts on at its speed; only bots slow down.
+                    AdvanceAlongTrack(dt);
+                }
+            }
+        }
+        else
+        {
+            if (IsGrounded && ((touched && racing) || finished || ThrottleDisableTimer > 0f))
+            {
+                Handbrake = true;
+                if (!_isPhysicalCar)
+                {
+                    AdvanceAlongTrack(dt);
+                }
+            }
+
+            if (!touched && racing && ThrottleDisableTimer <= 0f && !finished)
+            {
+                Handbrake = false;
+                if (!_isPhysicalCar)
+                {
+                    AccelerateAlongTrack(dt);
+                }
+            }
+        }
+
+        if (director is not null)
+        {
+            director.SwitchPedalAnimation(1, touched);
+            director.SwitchPedalAnimation(0, !touched);
+        }
+
+        if (handbrake && racing)
+        {
+            _brakeVibroTimer += dt;
+            if (_brakeVibroTimer >= 0f && speed > 10f)
+            {
+                VibroManager.Instance?.Vibrate(0);
+                _brakeVibroTimer = _brakeVibroDelay;
+            }
+        }
+    }
+
+    private void BotUpdate(LevelManager? director, float dt)
+    {
+        var clear = Checker is null || Checker.IsDestroyed || Checker.IsFree;
+        var finished = _thisSmash is not null && !_thisSmash.IsDestroyed && _thisSmash.Finished;
+        var racing = GameStateManager.State == GameState.GameProcess;
+        if (clear && ThrottleDisableTimer <= 0f && racing && !finished && _suicideTimer <= 0f)
+        {
+            throttle = 1f;
+            Handbrake = false;
+            if (!_isPhysicalCar)
+            {
+                AccelerateAlongTrack(dt);
+            }
+        }
+        else
+        {
+            if (_stupidDesicionTimer <= 0f && director is not null && !InBotsFollowTwo())
+            {
+                var r = Random.Range(0, 100);
+                if (director.StupidProbability >= r)
+                {
+                    _stupidTimer = director.StupidDelay;
+                }
+
+                _stupidDesicionTimer = director.StupidDesicionDelay;
+            }
+
+            if (_stupidTimer <= 0f)
+            {
+                throttle = 0f;
+                Handbrake = true;
+                if (!_isPhysicalCar)
+                {
+                    _currentTransformSpeed = MathF.Max(_currentTransformSpeed - _transformBrake * dt, 0f);
+                    AdvanceAlongTrack(dt);
+                }
+            }
+        }
+
+        if (Checker is not null && (Checker.IsDestroyed || transform.position.Z <= Checker.transform.position.Z))
+        {
+            Checker = null;
+        }
+    }
+
+    /// <summary>
+    /// A bot touching another trigger may decide to stop in it: only far enough ahead of the
+    /// player, by chance, and only inside an obstacle lane does it brake there.
+    /// </summary>
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (isPlayer)
+        {
+            return;
+        }
+
+        var director = LevelManager.Instance;
+        if (director is null || director.PlayerSmash is not { IsDestroyed: false } playerSmash || _thisSmash is null || _thisSmash.IsDestroyed)
+        {
+            return;
+        }
+
+        var lead = _thisSmash.CurrentDistance - playerSmash.CurrentDistance;
+        if (InBotsFollowTwo() && lead < 0f)
+        {
+            return;
+        }
+
+        if (lead < director.BotSuicideDistance)
+        {
+            return;
+        }
+
+        var r = Random.Range(0, 100);
+        if (director.BotSuicideProbability < r)
+        {
+            Log.Info("I AM TOO YOUNG");
+            return;
+        }
+
+        Log.Info("TIME TO DIE");
+        if (other.GetComponent<FreespaceChecker>() is not null)
+        {
+            _suicideTimer = director.BotSuicideDelay;
+        }
+    }
+
+    private static float Draw(CarCharacteristics own, CarCharacteristic type, int playerLevel)
+    {
+        var min = own.GetMin(type);
+        return playerLevel switch
+        {
+            1 => min,
+            2 => Random.Range(min, min + own.GetDelta(type)),
+            _ => Random.Range(min, own.GetMax(type)),
+        };
+    }
+
+    /// <summary>The level of the player's car; a bot set up before any player car takes the gentlest range.</summary>
+    private static int PlayerCarLevel()
+    {
+        var player = CurrentPlayerVehicle;
+        var config = player is null ? null : player._thisConfig ?? player.GetComponent<CarConfig>();
+        return config is null ? 1 : config.Characteristics.Level;
+    }
+
+    internal static bool InBotsFollowTwo() => string.Equals(Saffrix.GetPlayerCohort(), BotsFollowTwoCohort, StringComparison.Ordinal);
+
+    private void ApplyPlayerMultipliers()
+    {
+        // A car replaced before the upgrades were ready still hears about them.
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        var config = _thisConfig ?? GetComponent<CarConfig>();
+        if (config is null)
+        {
+            Log.Error("Player car \"" + name + "\" has no CarConfig to read its multipliers from");
+            return;
+        }
+
+        var own = config.Characteristics;
+        _brakeMult = own.GetValue(CarCharacteristic.BreakForce);
+        _speedMult = own.GetValue(CarCharacteristic.Speed);
+        _accelerationMult = own.GetValue(CarCharacteristic.Acceleration);
+
+        // After start the top speed and brakes follow, so a late upgrade manager still gives working brakes.
+        if (_baseBrakeForce >= 0f)
+        {
+            ApplyTopSpeedAndBrakes();
+        }
+    }
+
+    private void ApplyTopSpeedAndBrakes()
+    {
+        _maxSpeed = _speedMult * 100f + 200f;
+        brakeForce = _baseBrakeForce * _brakeMult;
+    }
+}
