@@ -46,9 +46,10 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
         var texts = list.texts;
         for (var i = 0; i < texts.Length; i++)
         {
-            foreach (var line in texts[i].layout.lines)
+            var lines = texts[i].layout.lines;
+            for (var l = 0; l < lines.Count; l++)
             {
-                _fonts.Need(line.text);
+                _fonts.Need(lines[l].text);
             }
         }
 

@@ -112,4 +112,28 @@ public sealed class DrawingTests : UiTest
         Assert.True(commands[0].clip);
         Assert.Equal(window.rectTransform.GetScreenRect(), commands[0].clipRect);
     }
+
+    [Fact]
+    public void AWorldSpaceCanvasFollowsItsPointOnTheScreenAndHidesBehindTheCamera()
+    {
+        var projected = new Vector3(200f, 300f, 10f);
+        Canvas.worldToScreenPoint = _ => projected;
+        var car = new GameObject("Car");
+        var label = UiBuilder.CreateCanvas("Label");
+        label.renderMode = RenderMode.WorldSpace;
+        label.transform.SetParent(car.transform, false);
+        var name = Box("Name", label.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200f, 60f));
+        Runner.Step();
+
+        // Drawn at the screen canvases' scale (0.5 here), centred on the projected point.
+        var r = name.rectTransform.GetScreenRect();
+        Assert.Equal(new Vector2(200f, 300f), r.center);
+        Assert.Equal(100f, r.width, 2);
+        Assert.Equal(6, UiSystem.instance.drawList.vertexCount);
+
+        projected = new Vector3(200f, 300f, -1f);
+        Runner.Step();
+        Assert.Equal(0, UiSystem.instance.drawList.vertexCount);
+        Assert.Null(EventSystem.Raycast(new Vector2(200f, 300f)));
+    }
 }
