@@ -178,6 +178,14 @@ public partial class LevelManager
     /// </summary>
     public void ReplacePlayerCar()
     {
+        var template = GarageMenu.Instance.ChosenCarTemplate
+            ?? throw new InvalidOperationException("The garage has no chosen car template.");
+        ReplacePlayerCar(template);
+    }
+
+    /// <summary>Builds the player's car from <paramref name="template"/> in place of the current one and starts a new session.</summary>
+    public void ReplacePlayerCar(Prefab template)
+    {
         if (_playerCar is not null)
         {
             _playerCar.SetActive(false);
@@ -186,8 +194,6 @@ public partial class LevelManager
             _playerSmash = null;
         }
 
-        var template = GarageMenu.Instance.ChosenCarTemplate
-            ?? throw new InvalidOperationException("The garage has no chosen car template.");
         var car = template.Build();
         car.SetActive(true);
         var vehicle = car.GetComponentInChildren<WheelVehicle>(true);

@@ -1,4 +1,5 @@
 using SmashHeat.Engine.UI;
+using VehicleBehaviour;
 
 namespace SmashHeat.Game.Tests.Race.Director;
 
@@ -113,6 +114,102 @@ public sealed class DirectorFixture : IDisposable
 
         Director = director;
         return director;
+    }
+
+    /// <summary>
+    /// A director ready to race: two bot templates, the countdown, the heat display, the
+    /// markers and a camera animator, with short countdown and near-miss delays.
+    /// </summary>
+    public LevelManager CreateRaceDirector(Action<LevelManager>? configure = null) => CreateDirector(d =>
+    {
+        var canvas = new GameObject("RaceCanvas");
+        canvas.AddComponent<Canvas>();
+        d._botTemplateList.Add(CarTemplate("BotRed", Color.red, bot: true));
+        d._botTemplateList.Add(CarTemplate("BotBlue", Color.blue, bot: true));
+        d._botZShift = 2f;
+        d._countDownDelay = 3f;
+        d._nearMissDelay = 0.5f;
+        d._nearMissReward = 25;
+        d._trhottleDelay = 0.5f;
+        d._respawnDelay = 1f;
+        d._acnhoredPositionMax = 800;
+        d._boostGhostSpeed = 100f;
+        d._layerSwitchStep = 2f;
+        d._countDownMenu = Inactive("CountDownMenu");
+        d._bonusCountdown = Inactive("BonusCountdown");
+        d._defaultTutorCountdown = Inactive("DefaultTutorCountdown");
+        d._mainUI = new GameObject("MainUI");
+        d._roundUI = new GameObject("RoundUI");
+        d._garageButton = new GameObject("GarageButton");
+        d._levelProgressUI = new GameObject("LevelProgressUI");
+        d._placeText = AddText(canvas.transform, "PlaceText");
+        d._inGameCoinText = AddText(canvas.transform, "InGameCoinText");
+        d._textRound = AddText(canvas.transform, "TextRound");
+        d._speedText = AddText(canvas.transform, "SpeedText");
+        d._firstRoundImage = AddImage(canvas.transform, "FirstRoundImage");
+        d._secondRoundImage = AddImage(canvas.transform, "SecondRoundImage");
+        d._secondStageArrow = new GameObject("SecondStageArrow");
+        d._playerHelmImage = AddImage(canvas.transform, "PlayerHelm");
+        d._bot1HelmImage = AddImage(canvas.transform, "Bot1Helm");
+        d._bot2HelmImage = AddImage(canvas.transform, "Bot2Helm");
+        d._cameraAnimator = AddAnimator("CameraAnimator", LevelManager.PressStartState);
+        d._nearMissAnimator = AddAnimator("NearMissAnimator", LevelManager.NearMissState);
+        d._perfectAnimator = AddAnimator("PerfectAnimator", LevelManager.PerfectState, LevelManager.PerfectDefaultState);
+        d._crashAnimator = AddAnimator("CrashAnimator", LevelManager.CrashedState);
+        d._pedalAnimator = AddAnimator("PedalAnimator", "Released");
+        d._pedalAnimator.AddLayer("Pressed", 0f);
+        d._lights = new GameObject("Lights");
+        configure?.Invoke(d);
+    });
+
+    /// <summary>A car: rigid body, configuration with one paint colour, crash component and controller.</summary>
+    public static Prefab CarTemplate(string name, Color color, bool bot) => new(name, () =>
+    {
+        var root = new GameObject(name);
+        root.AddComponent<Rigidbody>();
+        var config = root.AddComponent<CarConfig>();
+        config.Name = name;
+        config.ColorConfig = new ColorSchemeConfig
+        {
+            ColorSchemes = { new ColorScheme { Name = "Body", Variants = { new ColorSchemeParameters { Unlocked = true, Color = color } } } },
+        };
+        root.AddComponent<Smash>();
+        root.AddComponent<WheelVehicle>().isPlayer = !bot;
+        return root;
+    });
+
+    public const string IdleState = "Idle";
+
+    public static GameObject Inactive(string name)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        return go;
+    }
+
+    public static Image AddImage(Transform parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go.AddComponent<Image>();
+    }
+
+    /// <summary>
+    /// An animator that rests in "Idle" and whose states loop for a long while, so the state
+    /// last played can be read.
+    /// </summary>
+    public static Animator AddAnimator(string name, params string[] states)
+    {
+        var controller = new AnimatorController(name);
+        foreach (var state in states.Prepend(IdleState))
+        {
+            var clip = new AnimationClip(state) { loop = true, length = 10f };
+            controller.AddState(state, clip);
+        }
+
+        var animator = new GameObject(name).AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        return animator;
     }
 
     public static Text AddText(Transform parent, string name)
