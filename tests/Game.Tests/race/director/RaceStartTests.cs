@@ -114,6 +114,27 @@ public sealed class RaceStartTests : IDisposable
     }
 
     [Fact]
+    public void TheTestingPanelsLevelIsBuiltWithANewSession()
+    {
+        _fx.AddLevels(ordinary: 11, bonus: 1);
+        var director = _fx.CreateRaceDirector();
+        Assert.Equal("Tutor", director.LevelName);
+        director.ReplacePlayerCar(DirectorFixture.CarTemplate("Player", Color.green, bot: false));
+        var oldBot = Bot(director, 0);
+
+        director.LoadLevelByIndex(7);
+        _fx.Runner.Step();
+
+        Assert.Equal("Level7", director.LevelName);
+        Assert.True(director._useSelectedLevelIndex);
+        Assert.Equal(7, director._selectedLevelIndex);
+        Assert.Equal(1, director._currentLevelIndex);
+        Assert.True(oldBot.IsDestroyed);
+        Assert.Equal(2, director._botRespawnDataList.Count);
+        Assert.False(PlayerPrefs.HasKey(LevelManager.LevelIndex_Key));
+    }
+
+    [Fact]
     public void TheFirstFrameSetsTheHeatDisplay()
     {
         var director = Race(configure: d => d._oneRoundCount = 3);
