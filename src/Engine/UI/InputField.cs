@@ -475,7 +475,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISelectHandle
         var pos = label.GetCaretLocalPosition(_caret);
         var crt = _caretImage.rectTransform;
         crt.SetAnchors(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f));
-        crt.pivot = new Vector2(0.5f, 1f);
+        crt.pivot = new Vector2(0f, 1f);
         crt.sizeDelta = new Vector2(caretWidth, layout.glyphHeight);
         var labelRect = label.rectTransform.rect;
         crt.anchoredPosition = pos - labelRect.center;
