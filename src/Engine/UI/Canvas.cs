@@ -151,7 +151,13 @@ public sealed class Canvas : Behaviour
         var rt = rectTransform;
         if (!isRootCanvas)
         {
-            rt._drivenByCanvas = false;
+            if (rt._drivenByCanvas)
+            {
+                // Was a root until now: drop the window scale it gave itself.
+                rt._drivenByCanvas = false;
+                transform.localScale = Vector3.One;
+            }
+
             return;
         }
 

@@ -60,9 +60,15 @@ public sealed class UiSystem : EngineSystem
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.isActiveAndEnabled && c.isRootCanvas)
+            if (!c.isActiveAndEnabled)
             {
-                c.UpdateRoot();
+                continue;
+            }
+
+            // A canvas moved under another one becomes a plain rectangle of it, and back.
+            c.UpdateRoot();
+            if (c.isRootCanvas)
+            {
                 UiLayout.LayoutTree(c.transform);
             }
         }

@@ -185,4 +185,19 @@ public sealed class LayoutTests : UiTest
         Assert.Equal(origin + new Vector2(110f, 110f) * s, cells[4].rectTransform.GetScreenRect().position);
         Assert.Equal(new Vector2(320f, 210f), layout.preferredSize);
     }
+
+    [Fact]
+    public void ACanvasPutUnderAnotherOneIsLaidOutAsItsChild()
+    {
+        var screen = NewCanvas("Screen");
+        var dialog = NewCanvas("Dialog");
+        Runner.Step();
+        Assert.Equal(540f, dialog.rectTransform.GetScreenRect().width, 1);
+
+        dialog.transform.SetParent(screen.transform, false);
+        dialog.rectTransform.Place(new Vector2(0f, 0f), Vector2.Zero, new Vector2(200f, 100f));
+        Runner.Step();
+        Assert.False(dialog.isRootCanvas);
+        Assert.Equal(new Rect(0f, 960f - 50f, 100f, 50f), dialog.rectTransform.GetScreenRect());
+    }
 }
