@@ -37,6 +37,29 @@ public sealed class CameraOffsetLayer
     /// <summary>When set, <see cref="weight"/> is read from it each frame (e.g. an animator layer's weight).</summary>
     public Func<float>? weightDriver { get; set; }
 
+    /// <summary>
+    /// Lets an animator drive this layer: its weight follows the animator layer named
+    /// <paramref name="animatorLayer"/>, and the offset pose follows <paramref name="animated"/>,
+    /// the transform that layer's clips move. A destroyed animator weighs nothing.
+    /// </summary>
+    public void BindAnimator(Animator animator, string animatorLayer, Transform? animated = null)
+    {
+        weightDriver = () =>
+        {
+            if (animator.IsDestroyed)
+            {
+                return 0f;
+            }
+
+            var index = animator.GetLayerIndex(animatorLayer);
+            return index >= 0 ? animator.GetLayerWeight(index) : 0f;
+        };
+        if (animated is not null)
+        {
+            source = animated;
+        }
+    }
+
     internal void Refresh()
     {
         if (weightDriver is { } driver)

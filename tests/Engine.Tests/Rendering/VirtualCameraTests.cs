@@ -161,6 +161,33 @@ public sealed class VirtualCameraTests : RenderingTest
     }
 
     [Fact]
+    public void An_animator_layer_weight_blends_the_animated_camera_move_in()
+    {
+        var rig = Rig("Follow", positionDamping: Vector3.Zero, rotationDamping: 0f);
+        rig.lookAt = null;
+        var controller = new AnimatorController();
+        controller.AddLayer("Base", 1f);
+        controller.AddLayer("Crash cam");
+        var animator = new GameObject("Director").AddComponent<Animator>();
+        animator.runtimeAnimatorController = controller;
+        var moved = new GameObject("Crash cam pose").transform;
+        moved.localPosition = new Vector3(0f, 2f, 0f);
+        rig.AddLayer("Crash").BindAnimator(animator, "Crash cam", moved);
+
+        Runner.Step();
+        AssertNear(new Vector3(0f, 3f, -7f), _camera.transform.position);
+
+        animator.SetLayerWeight(1, 0.25f);
+        Runner.Step();
+        AssertNear(new Vector3(0f, 3.5f, -7f), _camera.transform.position);
+
+        Object.Destroy(animator.gameObject);
+        Runner.Step();
+        Runner.Step();
+        AssertNear(new Vector3(0f, 3f, -7f), _camera.transform.position);
+    }
+
+    [Fact]
     public void Snap_skips_damping_once_after_a_teleport()
     {
         var rig = Rig("Follow", positionDamping: new Vector3(1f), rotationDamping: 1f);
