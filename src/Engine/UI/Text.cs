@@ -104,10 +104,29 @@ public sealed class Text : Graphic
             return;
         }
 
-        context.Text(new UiTextRun
+        var corner = new Vector2(r.xMin, r.yMax);
+        var components = gameObject._components;
+        for (var c = 0; c < components.Count; c++)
+        {
+            if (components[c] is Shadow { isActiveAndEnabled: true } shadow)
+            {
+                var shade = shadow.effectColor;
+                shade.a *= color.a;
+                for (var k = 0; k < shadow.copies; k++)
+                {
+                    context.Text(Run(l, context, corner + shadow.Offset(k), m, unitScale, shade));
+                }
+            }
+        }
+
+        context.Text(Run(l, context, corner, m, unitScale, color));
+    }
+
+    private UiTextRun Run(TextLayout l, UiDrawContext context, Vector2 corner, in Matrix3x2 m, float unitScale, Color color) =>
+        new()
         {
             layout = l,
-            origin = context.ToScreen(new Vector2(r.xMin, r.yMax)),
+            origin = context.ToScreen(corner),
             angle = MathF.Atan2(m.M12, m.M11) * Mathf.Rad2Deg,
             unitScale = unitScale,
             glyphScale = unitScale / l.scale,
@@ -115,8 +134,7 @@ public sealed class Text : Graphic
             color = color,
             style = fontStyle,
             font = font,
-        });
-    }
+        };
 
     private float CanvasScale()
     {

@@ -136,4 +136,25 @@ public sealed class DrawingTests : UiTest
         Assert.Equal(0, UiSystem.instance.drawList.vertexCount);
         Assert.Null(EventSystem.Raycast(new Vector2(200f, 300f)));
     }
+
+    [Fact]
+    public void AShadowDrawsTheTextOnceMoreBehindItAndAnOutlineFourTimes()
+    {
+        var canvas = NewCanvas();
+        var text = UiBuilder.CreateText("Place", canvas.transform, "1st", 60, Color.white);
+        var shadow = text.gameObject.AddComponent<Shadow>();
+        shadow.effectDistance = new Vector2(4f, -4f);
+        Runner.Step();
+
+        var runs = UiSystem.instance.drawList.texts;
+        Assert.Equal(2, runs.Length);
+        Assert.Equal(new Vector2(2f, 2f), runs[0].origin - runs[1].origin);
+        Assert.Equal(0.5f, runs[0].color.a, 3);
+        Assert.Equal(Color.white, runs[1].color);
+
+        Object.DestroyImmediate(shadow);
+        text.gameObject.AddComponent<Outline>();
+        Runner.Step();
+        Assert.Equal(5, UiSystem.instance.drawList.texts.Length);
+    }
 }

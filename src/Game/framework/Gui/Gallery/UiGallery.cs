@@ -78,6 +78,7 @@ public static class UiGallery
         var title = UiBuilder.CreateText("Title", header, "UI gallery", 72, Color.white, TextAnchor.MiddleLeft);
         title.fontStyle = FontStyle.Bold;
         title.rectTransform.Stretch(0f, 0f, 420f, 0f);
+        title.gameObject.AddComponent<Shadow>();
 
         var coinPill = UiBuilder.CreateImage("Coins", header, GeneratedSprites.Get("pill"), new Color(0f, 0f, 0f, 0.35f));
         coinPill.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-150f, 0f), new Vector2(260f, 96f));
@@ -225,6 +226,7 @@ public static class UiGallery
             icon.rectTransform.Place(new Vector2(0.25f, 0.5f), Vector2.Zero, new Vector2(220f, 220f));
             var label = UiBuilder.CreateText("Label", card.transform, "Page " + (i + 1), 80, Color.white, TextAnchor.MiddleCenter);
             label.fontStyle = FontStyle.Bold;
+            label.gameObject.AddComponent<Outline>().effectDistance = new Vector2(3f, -3f);
             label.rectTransform.SetAnchors(new Vector2(0.45f, 0f), new Vector2(1f, 1f));
             label.rectTransform.offsetMin = Vector2.Zero;
             label.rectTransform.offsetMax = Vector2.Zero;
