@@ -61,21 +61,24 @@ internal static class Shaders
             vec4 base = fragColor;
             vec3 emission = fragEmission.rgb;
             vec3 toView = viewPos - fragPos;
+            float dist = length(toView);
             vec3 n = normalize(fragNormal);
             if (surface.z > 0.5 && dot(n, toView) < 0.0) n = -n;
             vec3 color = base.rgb + emission;
             if (surface.y > 0.5)
             {
-                vec3 l = -normalize(lightDir);
+                vec3 l = -lightDir;
                 float diffuse = max(dot(n, l), 0.0);
-                vec3 v = normalize(toView);
-                vec3 h = normalize(l + v);
-                float gloss = fragEmission.a;
-                float spec = diffuse > 0.0 ? pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss)) * gloss * 0.7 : 0.0;
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                color = base.rgb * (ambient + lightColor * diffuse) + lightColor * spec + emission;
+                color = base.rgb * (ambient + lightColor * diffuse) + emission;
+                float gloss = fragEmission.a;
+                if (gloss > 0.01 && diffuse > 0.0)
+                {
+                    vec3 h = normalize(l + toView / max(dist, 0.0001));
+                    color += lightColor * (pow(max(dot(n, h), 0.0), mix(8.0, 128.0, gloss)) * gloss * 0.7);
+                }
             }
-            float fog = fogColor.a * clamp((length(toView) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            float fog = fogColor.a * clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(color, fogColor.rgb, fog), base.a);
         }
         """;
