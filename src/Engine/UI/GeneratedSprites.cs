@@ -156,7 +156,7 @@ public static class GeneratedSprites
 
     private static Atlas Pack(List<Entry> entries)
     {
-        const int pad = 4;
+        const int pad = 8;
         const int width = 2048;
         var order = new List<Entry>(entries);
         order.Sort((a, b) => b.Painter.height.CompareTo(a.Painter.height));

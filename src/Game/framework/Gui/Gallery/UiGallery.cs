@@ -160,7 +160,7 @@ public static class UiGallery
         barBack.pixelsPerUnitMultiplier = 2f;
         barBack.rectTransform.SetAnchors(new Vector2(0f, 0.5f), new Vector2(0.58f, 0.5f));
         barBack.rectTransform.sizeDelta = new Vector2(0f, 56f);
-        var bar = UiBuilder.CreateImage("Bar", barBack.transform, GeneratedSprites.Get("white"), Color.FromHex("#F2C94C"));
+        var bar = UiBuilder.CreateImage("Bar", barBack.transform, null, Color.FromHex("#F2C94C"));
         bar.rectTransform.Stretch(10f, 10f, 10f, 10f);
         bar.type = ImageType.Filled;
         bar.fillAmount = slider.value;
