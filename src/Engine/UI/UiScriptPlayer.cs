@@ -108,6 +108,9 @@ public sealed class UiScriptPlayer : EngineSystem
         failed = true;
         error = $"{_script.name} line {_line}: {failure}";
         Log.Error($"Script failed: {error}");
+
+        // A broken run must not hang an unattended game: it ends, and the exit code says why.
+        Application.Quit();
     }
 
     private IEnumerator Run()

@@ -92,6 +92,7 @@ public sealed class ScriptTests : UiTest
         Assert.Equal("menu.txt line 2: \"Menu/Missing\" does not exist or is inactive", player.error);
         Assert.True(log.Contains("Script failed: menu.txt line 2", LogSeverity.Error));
         Assert.False(log.Contains("never reached"));
+        Assert.True(Application.isQuitRequested);
     }
 
     [Theory]
