@@ -1,6 +1,7 @@
 using SmashHeat.Game.Tests.Platform;
 
-namespace SmashHeat.Game.Tests.Analytics;
+// Not "Analytics": that namespace would hide the game's Analytics class from every test namespace beside it.
+namespace SmashHeat.Game.Tests.Cohorts;
 
 [Collection("Engine")]
 public sealed class CohortManagerTests : IDisposable

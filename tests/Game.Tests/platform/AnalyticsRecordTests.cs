@@ -11,7 +11,7 @@ public sealed class AnalyticsRecordTests : IDisposable
     public void Game_reports_and_the_crash_event_are_appended_as_json_lines()
     {
         Saffrix.GameStarted();
-        global::Analytics.SendCrashEvent(7);
+        Analytics.SendCrashEvent(7);
         Saffrix.GameFinished(true, 3);
 
         var lines = _f.AnalyticsLines();
@@ -43,7 +43,7 @@ public sealed class AnalyticsRecordTests : IDisposable
     [InlineData(0, "00000")]
     [InlineData(12345, "12345")]
     [InlineData(123456, "123456")]
-    public void Levels_are_named_with_five_digits(int level, string name) => Assert.Equal(name, global::Analytics.LevelName(level));
+    public void Levels_are_named_with_five_digits(int level, string name) => Assert.Equal(name, Analytics.LevelName(level));
 
     [Fact]
     public void A_failing_append_logs_an_error_and_the_game_goes_on()
@@ -52,7 +52,7 @@ public sealed class AnalyticsRecordTests : IDisposable
         Directory.CreateDirectory(_f.AnalyticsPath);
 
         Saffrix.GameStarted();
-        global::Analytics.SendCrashEvent(3);
+        Analytics.SendCrashEvent(3);
 
         Assert.True(_f.Logged("Analytics event \"game_started\" could not be recorded", LogSeverity.Error));
         Assert.True(_f.Logged("Analytics event \"progression\" could not be recorded", LogSeverity.Error));
@@ -66,7 +66,7 @@ public sealed class AnalyticsRecordTests : IDisposable
     [Fact]
     public void Texts_with_quotes_and_other_scripts_stay_one_valid_line()
     {
-        global::Analytics.NewProgressionEvent(ProgressionStatus.Complete, "level \"1\"\nnext", "Гонщик", "閃光");
+        Analytics.NewProgressionEvent(ProgressionStatus.Complete, "level \"1\"\nnext", "Гонщик", "閃光");
 
         var line = Assert.Single(_f.AnalyticsLines());
         Assert.Equal("complete", line.GetProperty("status").GetString());
