@@ -1,7 +1,7 @@
 /// <summary>A zone beside traffic: the player's car passing through it without crashing earns a near miss.</summary>
 public class NearMiss : Behaviour
 {
-    [NonSerialized] private readonly CarOverlaps _inside = new();
+    [NonSerialized] private readonly OverlapCounter _inside = new();
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -11,15 +11,8 @@ public class NearMiss : Behaviour
             return;
         }
 
-        var director = LevelManager.Instance;
-        if (director is null)
-        {
-            return;
-        }
-
-        director.SetNearMissTimer();
-        director.CurrentMoney += director.NearMissReward;
-        director.NearMissCount += 1;
+        // Pop-up timer, money and count.
+        LevelManager.Instance?.RegisterNearMiss();
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -1,18 +1,18 @@
 /// <summary>
-/// Counts, per car, how many of its colliders are inside one trigger, so a car whose body and
-/// crash volume both cross a gate is counted once. Allocates only when more cars than ever
-/// before are inside at once.
+/// Counts the contacts of one owner (a car inside a gate, a zone touching a car) so that a car
+/// whose body and crash volume both cross a trigger counts once. Allocates only when more
+/// owners than ever before overlap at once.
 /// </summary>
-internal sealed class CarOverlaps
+internal sealed class OverlapCounter
 {
     private Object?[] _owners = new Object?[4];
     private int[] _counts = new int[4];
     private int _used;
 
-    /// <summary>Number of cars inside.</summary>
+    /// <summary>Number of owners overlapping.</summary>
     public int Count => _used;
 
-    /// <summary>Notes one more collider of <paramref name="owner"/>; true when it is the car's first inside.</summary>
+    /// <summary>Notes one more collider of <paramref name="owner"/>; true when it is the owner's first.</summary>
     public bool Enter(Object owner)
     {
         ForgetDestroyed();

@@ -1,7 +1,7 @@
 /// <summary>A perfect-pass gate: the player's car through it gets a tap and the "perfect" pop-up.</summary>
 public class Pass : Behaviour
 {
-    [NonSerialized] private readonly CarOverlaps _inside = new();
+    [NonSerialized] private readonly OverlapCounter _inside = new();
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -9,7 +9,7 @@ public class TriggerSpawn : Behaviour
     internal bool _destroyAfter;
     internal bool _setScale;
 
-    [NonSerialized] private readonly CarOverlaps _inside = new();
+    [NonSerialized] private readonly OverlapCounter _inside = new();
     [NonSerialized] private bool _spent;
 
     public Prefab? TemplateForSpawn

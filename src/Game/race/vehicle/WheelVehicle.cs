@@ -124,10 +124,29 @@ public partial class WheelVehicle : Behaviour
 
     [NonSerialized] private Action? _applyPlayerMultipliers;
 
+    // The body and the crash volume both touch a zone; a bot decides once per zone it enters.
+    [NonSerialized] private readonly OverlapCounter _zones = new();
+
     static WheelVehicle() => StaticState.Register(static () => _currentPlayerVehicle = null);
 
-    /// <summary>The player's car, registered when it starts.</summary>
-    public static WheelVehicle? CurrentPlayerVehicle => _currentPlayerVehicle is { IsDestroyed: false } car ? car : null;
+    /// <summary>
+    /// The player's car, registered when it starts. Once that car is gone (a bonus level's
+    /// copies register too, and are destroyed again) the director's player car stands in.
+    /// </summary>
+    public static WheelVehicle? CurrentPlayerVehicle
+    {
+        get
+        {
+            if (_currentPlayerVehicle is { IsDestroyed: false } car)
+            {
+                return car;
+            }
+
+            var playerCar = LevelManager.Instance?.PlayerCar;
+            _currentPlayerVehicle = playerCar is null || playerCar.IsDestroyed ? null : playerCar.GetComponentInChildren<WheelVehicle>(true);
+            return _currentPlayerVehicle;
+        }
+    }
 
     public bool IsPlayer
     {
@@ -649,7 +668,7 @@ public partial class WheelVehicle : Behaviour
     /// </summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (isPlayer)
+        if (isPlayer || !_zones.Enter(other))
         {
             return;
         }
@@ -684,6 +703,10 @@ public partial class WheelVehicle : Behaviour
             _suicideTimer = director.BotSuicideDelay;
         }
     }
+
+    protected override void OnTriggerExit(Collider other) => _zones.Exit(other);
+
+    protected override void OnDisable() => _zones.Clear();
 
     private static float Draw(CarCharacteristics own, CarCharacteristic type, int playerLevel)
     {
