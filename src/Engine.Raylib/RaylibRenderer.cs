@@ -22,8 +22,10 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private readonly List<IOverlayPass> _overlays = new();
     private readonly HashSet<IOverlayPass> _failedOverlays = new(ReferenceEqualityComparer.Instance);
     private readonly Material _fallbackMaterial = new(new Engine.Color(0.7f, 0.7f, 0.7f)) { name = "Fallback" };
-    private readonly OpaqueComparer _opaqueComparer = new();
-    private readonly TransparentComparer _transparentComparer = new();
+    // Sorting through cached delegates: passing a comparer object would allocate a delegate per sort.
+    private static readonly Comparison<DrawItem> OpaqueOrder = CompareOpaque;
+    private static readonly Comparison<DrawItem> FarToNear = (x, y) => y.distanceSquared.CompareTo(x.distanceSquared);
+    private static readonly Comparison<Run> NearestFirst = (x, y) => x.nearest.CompareTo(y.nearest);
     private readonly ParticleBatch _particles = new();
     private Camera[] _cameraOrder = new Camera[8];
     private DrawItem[] _opaque = new DrawItem[512];
@@ -33,7 +35,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private InstanceData[] _instances = new InstanceData[512];
     private Run[] _runs = new Run[64];
     private int _runCount;
-    private readonly RunComparer _runComparer = new();
     private float _cullDistanceSquared;
     private uint _instanceBuffer;
     private int _instanceCapacity;
@@ -473,8 +474,8 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             }
         }
 
-        Array.Sort(_opaque, 0, _opaqueCount, _opaqueComparer);
-        Array.Sort(_transparent, 0, _transparentCount, _transparentComparer);
+        _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueOrder);
+        _transparent.AsSpan(0, _transparentCount).Sort(FarToNear);
         BuildRuns();
     }
 
@@ -489,7 +490,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         while (i < _opaqueCount)
         {
             var j = i + 1;
-            while (j < _opaqueCount && _opaqueComparer.SameBatch(_opaque[i], _opaque[j]))
+            while (j < _opaqueCount && SameBatch(_opaque[i], _opaque[j]))
             {
                 j++;
             }
@@ -504,7 +505,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             i = j;
         }
 
-        Array.Sort(_runs, 0, _runCount, _runComparer);
+        _runs.AsSpan(0, _runCount).Sort(NearestFirst);
     }
 
     private bool Fogged(Bounds box, Vector3 cameraPos) => NearDistanceSquared(box, cameraPos) > _cullDistanceSquared;
@@ -1060,30 +1061,27 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         }
     }
 
-    /// <summary>Groups equal meshes, sub-meshes and surfaces so they draw as one instanced call.</summary>
-    private sealed class OpaqueComparer : IComparer<DrawItem>
+    /// <summary>Groups equal meshes, sub-meshes and surfaces so they draw as one instanced call, nearest first within a group.</summary>
+    private static int CompareOpaque(DrawItem x, DrawItem y)
     {
-        public int Compare(DrawItem x, DrawItem y)
+        var c = x.gpu.id.CompareTo(y.gpu.id);
+        if (c != 0)
         {
-            var c = x.gpu.id.CompareTo(y.gpu.id);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            c = x.subMesh.CompareTo(y.subMesh);
-            if (c != 0)
-            {
-                return c;
-            }
-
-            c = x.surfaceKey.CompareTo(y.surfaceKey);
-            return c != 0 ? c : x.distanceSquared.CompareTo(y.distanceSquared);
+            return c;
         }
 
-        public bool SameBatch(in DrawItem a, in DrawItem b) =>
-            ReferenceEquals(a.gpu, b.gpu) && a.subMesh == b.subMesh && a.surfaceKey == b.surfaceKey;
+        c = x.subMesh.CompareTo(y.subMesh);
+        if (c != 0)
+        {
+            return c;
+        }
+
+        c = x.surfaceKey.CompareTo(y.surfaceKey);
+        return c != 0 ? c : x.distanceSquared.CompareTo(y.distanceSquared);
     }
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
+        ReferenceEquals(a.gpu, b.gpu) && a.subMesh == b.subMesh && a.surfaceKey == b.surfaceKey;
 
     /// <summary>A batch: <see cref="count"/> sorted opaque draws from <see cref="start"/>, with its instances from <see cref="firstInstance"/>.</summary>
     private struct Run
@@ -1100,17 +1098,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         public int count;
         public float nearest;
         public int firstInstance;
-    }
-
-    private sealed class RunComparer : IComparer<Run>
-    {
-        public int Compare(Run x, Run y) => x.nearest.CompareTo(y.nearest);
-    }
-
-    /// <summary>Far to near, so blended surfaces cover what lies behind them.</summary>
-    private sealed class TransparentComparer : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem x, DrawItem y) => y.distanceSquared.CompareTo(x.distanceSquared);
     }
 
     private sealed class RenderTextureHandle
