@@ -1,0 +1,794 @@
+using System.Globalization;
+using SmashHeat.Engine.UI;
+using Tarvex.Manager.Currency;
+
+/// <summary>
+/// The end of a heat and the way to the next: who finished where, the result on the podium,
+/// the heat's money and the difficulty step, the advertisements offered on the result
+/// screen, and the next heat, attempt or level.
+/// </summary>
+public partial class LevelManager
+{
+    public const string EndGameState = "EndGameUI";
+    public const string EndGameNoDelayState = "EndGameUINoDelay";
+    public const string RaceProgressDelayState = "RaceProgressDelay";
+    public const string NoThanksTextKey = "NoThanks";
+    public const string ClaimX3TextKey = "ClaimX3";
+    public const string SkipLevelTextKey = "SkipLevel";
+    public const string RoundTwoText = "Round 2";
+    public const string SecondChanceText = "Second chance!";
+    public const string FSShowLog = "FS SHOW";
+    public const string NoFSLog = "NO FS";
+    public const string TryRewardedLog = "TryToShowRewardedVideo..";
+    public const string RewardedAvailableLog = "Saffrix.IsRewardedVideoAvailable == true";
+    public const string FSAfterFiveSmashedCohort = "FSAfterFiveSmashed";
+
+    /// <summary>Seconds to the result screen after a bonus level, and after a crash ended one.</summary>
+    public const float BonusEndgameDelay = 2f;
+
+    public const float BonusFailedEndgameDelay = 0.001f;
+
+    /// <summary>Colour of a heat indicator the player got through.</summary>
+    public static readonly Color HeatIndicatorWon = Color.FromBytes(255, 0, 107, 255);
+
+    /// <summary>Anchors of the heat display on the result screen and during a race.</summary>
+    private static readonly Vector2 RoundUIResultAnchor = new(0.5f, 0.5f);
+
+    private static readonly Vector2 RoundUIRaceAnchor = new(0.5f, 1f);
+
+    public const float RoundUIResultY = -300f;
+
+    public const float RoundUIRaceY = -600f;
+
+    /// <summary>Result of the heat for the player; both false after second place in a first heat.</summary>
+    [NonSerialized] public bool _playerVictory;
+
+    [NonSerialized] public bool _playerDefeat;
+
+    /// <summary>Pause left before the result screen, seconds.</summary>
+    [NonSerialized] public float _endgameTimer;
+
+    /// <summary>Money of the heat: near misses plus the place reward (times the multiplier after a video).</summary>
+    [NonSerialized] public int _totalMoney;
+
+    /// <summary>Coins collected in a bonus level.</summary>
+    [NonSerialized] public float _bonusMoney;
+
+    /// <summary>The heat was lost: the rewarded video skips the level instead of multiplying.</summary>
+    [NonSerialized] public bool _justFailed;
+
+    /// <summary>The next call of <see cref="NextRound"/> only pays out and shows the coins.</summary>
+    [NonSerialized] public bool _needToShowCoins;
+
+    [NonSerialized] public float _nextRoundTimer;
+
+    /// <summary>The bonus level was ended by a crash.</summary>
+    [NonSerialized] public bool IsBonusFailed;
+
+    /// <summary>Level celebrations by result: 0 first heat won, 1 second place, 2 third place or lost, 3 final won.</summary>
+    public List<string> _animationNameList = new();
+
+    public GameObject? _winText;
+
+    public GameObject? _defeatText;
+
+    public GameObject? _secondPlaceText;
+
+    public GameObject? _continueButton;
+
+    /// <summary>The heat display (<see cref="_roundUI"/>) as laid out on the screen.</summary>
+    public RectTransform? _roundUIrect;
+
+    /// <summary>The second heat's part of the heat display.</summary>
+    public GameObject? _roundTwoImage;
+
+    public GameObject? _arrowOne;
+
+    public GameObject? _arrowTwo;
+
+    public GameObject? _arrowThree;
+
+    public Text? _finishText;
+
+    public Text? _rewardText;
+
+    public Text? _positionMoneyText;
+
+    public Text? _nearMissMoneyText;
+
+    public Text? _nearMissCountText;
+
+    public Text? _totalRewardMoneyText;
+
+    public Text? _totalRewardMoneyTextBonus;
+
+    public Text? _firstPositionText;
+
+    public Text? _secondPositionText;
+
+    public Text? _thirdPositionText;
+
+    public GameObject? _coinsWrapper;
+
+    public Animator? _endGameAnimator;
+
+    public GameObject? _gdprButton;
+
+    [NonSerialized] private Action? _nextRoundAction;
+    [NonSerialized] private Action<bool>? _skipLevelAction;
+    [NonSerialized] private Action<bool>? _nextRoundMultipliedAction;
+
+    /// <summary>How a heat ended for the player, as the result screen tells it.</summary>
+    public enum HeatResult
+    {
+        FirstHeatWon = 0,
+        FirstHeatSecond = 1,
+        FirstHeatLost = 2,
+        FinalWon = 3,
+        FinalNotWon = 4,
+    }
+
+    /// <summary>Coins collected in a bonus level; the in-race counter shows them.</summary>
+    public float BonusMoney
+    {
+        get => _bonusMoney;
+        set
+        {
+            _bonusMoney = value;
+            if (_inGameCoinText is not null)
+            {
+                _inGameCoinText.text = ((int)value).ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    public bool PlayerVictory => _playerVictory;
+
+    public bool PlayerDefeat => _playerDefeat;
+
+    public bool RetryEnabled => _retryEnabled;
+
+    public int TotalMoney => _totalMoney;
+
+    public bool JustFailed => _justFailed;
+
+    public bool NeedToShowCoins => _needToShowCoins;
+
+    public float EndgameTimer => _endgameTimer;
+
+    public float NextRoundTimer => _nextRoundTimer;
+
+    public GameObject? CurrentFirst => _currentFirst;
+
+    public GameObject? CurrentSecond => _currentSecond;
+
+    public GameObject? CurrentThird => _currentThird;
+
+    /// <summary>The podium of the current level.</summary>
+    public Finish? CurrentPodium => _currentLevelObject is not null && _currentLevelObject ? _currentLevelObject.GetComponentInChildren<Finish>(true) : null;
+
+    /// <summary>A car crossed the finish line, or a crash ended a bonus level.</summary>
+    public void CarFinish(GameObject carObject)
+    {
+        if (_firstRound)
+        {
+            if (_currentFirst is null || !_currentFirst)
+            {
+                _currentFirst = carObject;
+                if (IsPlayerCar(carObject))
+                {
+                    _levelProgressUI?.SetActive(false);
+                    BringLeadingBotForward(carObject);
+                    if (IsBonusLevel())
+                    {
+                        SetFinishState();
+                    }
+                }
+
+                return;
+            }
+
+            _currentSecond = carObject;
+            _currentThird = FirstCarExcept(_currentFirst, _currentSecond);
+            SetFinishState();
+            return;
+        }
+
+        _currentFirst = carObject;
+        _currentSecond = FirstCarExcept(_currentFirst, _currentThird);
+        SetFinishState();
+    }
+
+    /// <summary>The heat is decided: victory or defeat, the end-game screen and the pause before the result.</summary>
+    public void SetFinishState()
+    {
+        var bonus = IsBonusLevel();
+        if (_firstRound || bonus)
+        {
+            if (IsPlayerCar(_currentFirst))
+            {
+                _playerVictory = true;
+            }
+            else if (IsPlayerCar(_currentThird) || _oneRoundMode)
+            {
+                _playerDefeat = true;
+            }
+        }
+        else if (IsPlayerCar(_currentFirst))
+        {
+            _playerVictory = true;
+        }
+        else
+        {
+            _playerDefeat = true;
+        }
+
+        GameStateManager.FinishGame(_playerVictory);
+        var cohort = Saffrix.GetPlayerCohort();
+        _endGameAnimator?.Play(cohort == NoThanksWithoutDelayCohort ? EndGameNoDelayState : EndGameState);
+        if (cohort == FSAfterFiveSmashedCohort)
+        {
+            SmashCounter.ResetSmashCount();
+        }
+
+        _continueButton?.SetActive(false);
+        if (bonus)
+        {
+            _endgameTimer = IsBonusFailed ? BonusFailedEndgameDelay : BonusEndgameDelay;
+            IsBonusFailed = false;
+        }
+        else
+        {
+            _endgameTimer = _endgameDelay;
+        }
+
+        _winText?.SetActive(_playerVictory);
+        _defeatText?.SetActive(_playerDefeat);
+        _secondPlaceText?.SetActive(!_playerVictory && !_playerDefeat);
+    }
+
+    /// <summary>The result screen: the cars on the podium, the heat's money, the difficulty step and the celebration.</summary>
+    public void Finish()
+    {
+        var bonus = IsBonusLevel();
+        _bonusBar?.SetActive(false);
+        _needToShowCoins = true;
+        if (_oneRoundMode || bonus)
+        {
+            // The only heat counts as a final.
+            _firstRound = false;
+            _secondStageArrow?.SetActive(false);
+        }
+
+        SessionsCount++;
+        PlayerPrefs.SetInt(SessionsCount_Key, SessionsCount);
+        _botRandomizeIndex = Random.Range(0, 100);
+
+        if (_roundUIrect is not null)
+        {
+            _roundUIrect.SetAnchors(RoundUIResultAnchor, RoundUIResultAnchor);
+            _roundUIrect.anchoredPosition = new Vector2(_roundUIrect.anchoredPosition.X, RoundUIResultY);
+        }
+
+        if (_roundUI is not null)
+        {
+            _roundUI.SetActive(true);
+            (_roundUI.GetComponent<Animator>() ?? _roundUI.GetComponentInChildren<Animator>(true))?.Play(RaceProgressDelayState);
+        }
+
+        _cameraFollow?.gameObject.SetActive(false);
+
+        if (!_playerDefeat)
+        {
+            var indicator = _firstRound ? _firstRoundImage : _secondRoundImage;
+            if (indicator is not null)
+            {
+                indicator.color = HeatIndicatorWon;
+            }
+        }
+
+        _continueButton?.SetActive(true);
+
+        for (var i = 0; i < _botRespawnDataList.Count; i++)
+        {
+            var data = _botRespawnDataList[i];
+            RespawnBot(data.BotObject, data.StartPosition, true);
+        }
+
+        _respawnTimer = 0f;
+        Respawn(true);
+
+        var podium = CurrentPodium;
+        var level = _currentLevel;
+        var firstColor = PlaceOnPodium(_currentFirst, level?.FirstPlaceTransform);
+        var secondColor = PlaceOnPodium(_currentSecond, level?.SecondPlaceTransform);
+        Color? thirdColor = null;
+        if (_firstRound || _oneRoundMode || bonus)
+        {
+            thirdColor = PlaceOnPodium(_currentThird, level?.ThirdPlaceTransform);
+        }
+
+        if (podium is not null)
+        {
+            podium.FirstColor = firstColor ?? podium.FirstColor;
+            podium.SecondColor = secondColor ?? podium.SecondColor;
+            podium.ThirdColor = thirdColor ?? podium.ThirdColor;
+        }
+
+        var result = CurrentHeatResult();
+        var resultIndex = ApplyHeatResult(result, out var reward);
+
+        SetText(_finishText, Localization.Get(NoThanksTextKey));
+        SetText(_positionMoneyText, reward.ToString(CultureInfo.InvariantCulture));
+        SetText(_nearMissMoneyText, CurrentMoney.ToString(CultureInfo.InvariantCulture));
+        SetText(_totalRewardMoneyText, _totalMoney.ToString(CultureInfo.InvariantCulture));
+        SetText(_nearMissCountText, "x" + NearMissCount.ToString(CultureInfo.InvariantCulture));
+        CurrentMoney = 0;
+        NearMissCount = 0;
+
+        if (level is not null && resultIndex < _animationNameList.Count)
+        {
+            level.EnableAnimation(_animationNameList[resultIndex]);
+        }
+
+        if (podium is not null)
+        {
+            if (_firstRound)
+            {
+                podium.PlayRoundOneAnimations();
+            }
+            else
+            {
+                podium.PlayRoundTwoAnimations();
+            }
+        }
+
+        ShowPositionName(_firstPositionText, _currentFirst);
+        ShowPositionName(_secondPositionText, _currentSecond);
+        ShowPositionName(_thirdPositionText, _currentThird);
+        if (bonus)
+        {
+            SetText(_totalRewardMoneyTextBonus, ((int)_bonusMoney).ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    /// <summary>The situation the heat just raced ended in; single heats and bonus levels count as finals.</summary>
+    public HeatResult CurrentHeatResult()
+    {
+        if (_firstRound)
+        {
+            if (_playerVictory)
+            {
+                return HeatResult.FirstHeatWon;
+            }
+
+            return _playerDefeat ? HeatResult.FirstHeatLost : HeatResult.FirstHeatSecond;
+        }
+
+        return _playerVictory ? HeatResult.FinalWon : HeatResult.FinalNotWon;
+    }
+
+    /// <summary>
+    /// Continue: after the coins have been shown, prepares what comes next (the final, a second
+    /// chance, the same level again with new bots, or the next level). The first call after a
+    /// heat only pays the money out and shows the coins; the coin timer makes the second.
+    /// </summary>
+    public void NextRound()
+    {
+        // While the coins are on the screen their timer makes the next call; a second tap of
+        // continue would otherwise prepare the next heat twice.
+        if (_nextRoundTimer > 0f)
+        {
+            return;
+        }
+
+        ResetBonusLevelCounter();
+
+        if (_needToShowCoins)
+        {
+            _needToShowCoins = false;
+            _coinsWrapper?.SetActive(true);
+            _nextRoundTimer = _nextRoundTimerValue;
+            CurrencyManager.Money += _totalMoney;
+            CurrencyManager.Money += (int)_bonusMoney;
+            VibroManager.Instance?.Vibrate(1);
+            return;
+        }
+
+        RestoreCustomCamera?.Invoke();
+        CheckTutorialOverlays();
+
+        _coinsWrapper?.SetActive(false);
+        BonusMoney = 0f;
+        _cameraFollow?.gameObject.SetActive(true);
+        _levelProgressUI?.SetActive(true);
+        _winText?.SetActive(false);
+        _defeatText?.SetActive(false);
+        _secondPlaceText?.SetActive(false);
+        _currentLevel?.DisableAnimation();
+        if (_roundUIrect is not null)
+        {
+            _roundUIrect.SetAnchors(RoundUIRaceAnchor, RoundUIRaceAnchor);
+            _roundUIrect.anchoredPosition = new Vector2(_roundUIrect.anchoredPosition.X, RoundUIRaceY);
+        }
+
+        if (_playerVictory && !_firstRound)
+        {
+            AdvanceLevel();
+            ResetHeatIndicators();
+            StartNewSession();
+        }
+        else
+        {
+            LoadLevel();
+        }
+
+        for (var i = 0; i < _botRespawnDataList.Count; i++)
+        {
+            var data = _botRespawnDataList[i];
+            data.RespawnTimer = 0f;
+            RespawnBot(data.BotObject, data.StartPosition, true);
+        }
+
+        Respawn(true);
+
+        GameStateManager.ToMainMenu();
+        ClearTrash();
+        CheckMenuTutorial(_firstRound, _playerDefeat);
+
+        // The third car of a first heat sits out the final.
+        var third = _currentThird is not null && _currentThird ? _currentThird : null;
+        if (third is not null)
+        {
+            if (_firstRound && !_playerDefeat)
+            {
+                third.GetComponentInChildren<Smash>(true)?.MakeDeformMesh();
+                third.SetActive(false);
+            }
+            else if (!_firstRound && _retryEnabled)
+            {
+                third.SetActive(false);
+            }
+        }
+
+        var countdown = false;
+        if (_firstRound)
+        {
+            if (_playerVictory || !_playerDefeat)
+            {
+                SetText(_textRound, RoundTwoText);
+                _firstRound = false;
+                _retryEnabled = !(_oneRoundMode || IsBonusLevel() || _playerDefeat);
+                countdown = true;
+            }
+        }
+        else if (_playerVictory || !_retryEnabled)
+        {
+            _firstRound = true;
+            SetText(_textRound, Localization.Get(ReadyTextKey));
+        }
+
+        if (_playerDefeat)
+        {
+            if (!_retryEnabled)
+            {
+                ResetHeatIndicators();
+                StartNewSession();
+            }
+            else if (!countdown)
+            {
+                _retryEnabled = false;
+                SetText(_textRound, SecondChanceText);
+            }
+        }
+
+        _playerVictory = false;
+        _playerDefeat = false;
+        _respawnTimer = 0f;
+        _nearMissTimer = -1f;
+        CurrentPodium?.ClearAnvil();
+        Saffrix.ShowCrossPromo();
+
+        if (countdown)
+        {
+            SetCountdown();
+        }
+    }
+
+    /// <summary>The continue control: an interstitial first when one is available.</summary>
+    public void ProcessAds()
+    {
+        if (Saffrix.IsInterstitialAvailable)
+        {
+            Saffrix.ShowInterstitial(_nextRoundAction ??= NextRound);
+            Log.Info(FSShowLog);
+        }
+        else
+        {
+            NextRound();
+            Log.Info(NoFSLog);
+        }
+    }
+
+    /// <summary>The reward control: a rewarded video that multiplies the money, or after a lost heat skips the level.</summary>
+    public void ProcessRewardedAds()
+    {
+        Log.Info(TryRewardedLog);
+        if (!Saffrix.IsRewardedVideoAvailable)
+        {
+            return;
+        }
+
+        Log.Info(RewardedAvailableLog);
+        Saffrix.ShowRewardedVideo(_justFailed ? _skipLevelAction ??= SkipLevel : _nextRoundMultipliedAction ??= NextRoundMultiplied);
+    }
+
+    /// <summary>After a rewarded video: the money times the multiplier when it was watched, then on.</summary>
+    public void NextRoundMultiplied(bool enabled)
+    {
+        if (enabled)
+        {
+            _totalMoney *= _rewardMultiplier;
+            BonusMoney = _bonusMoney * _rewardMultiplier;
+            SetText(_totalRewardMoneyText, _totalMoney.ToString(CultureInfo.InvariantCulture));
+            SetText(_totalRewardMoneyTextBonus, ((int)_bonusMoney).ToString(CultureInfo.InvariantCulture));
+        }
+
+        NextRound();
+    }
+
+    /// <summary>After a lost heat's video, watched or not: counted as won.</summary>
+    public void SkipLevel(bool dummyFlag)
+    {
+        _playerVictory = true;
+        NextRound();
+    }
+
+    /// <summary>An interstitial without anything after it; bound to a control.</summary>
+    public void ShowFS() => Saffrix.ShowInterstitial();
+
+    /// <summary>The consent button shows only where the consent rules apply.</summary>
+    public void CheckGDPR() => _gdprButton?.SetActive(Saffrix.IsConsentApplicable());
+
+    public void ShowGDPR() => Saffrix.ShowConsentSettings();
+
+    /// <summary>The player's car, or in a bonus level one of its copies.</summary>
+    public bool IsPlayerCar(GameObject? car)
+    {
+        if (car is null || !car)
+        {
+            return false;
+        }
+
+        if (car == _playerCar)
+        {
+            return true;
+        }
+
+        return IsCopy(_tailSmash, car) || IsCopy(_middleSmash, car) || IsCopy(_headSmash, car);
+    }
+
+    private static bool IsCopy(Smash? copy, GameObject car) => copy is not null && copy && copy.gameObject == car;
+
+    /// <summary>Reward, difficulty, wins and the result screen's texts, arrows and buttons for one situation; returns the result index.</summary>
+    private int ApplyHeatResult(HeatResult result, out int reward)
+    {
+        int index;
+        bool won;
+        bool hideArrowOne;
+        bool hideArrowTwo;
+        bool hideArrowThree;
+        bool showGarage;
+        bool showRoundTwo;
+        switch (result)
+        {
+            case HeatResult.FirstHeatWon:
+                reward = _firstPlaceReward;
+                won = true;
+                CountWin();
+                hideArrowOne = true;
+                hideArrowTwo = _oneRoundMode;
+                hideArrowThree = false;
+                showGarage = false;
+                showRoundTwo = false;
+                index = 0;
+                break;
+            case HeatResult.FirstHeatSecond:
+                reward = _secondPlaceReward;
+                won = false;
+                hideArrowOne = true;
+                hideArrowTwo = false;
+                hideArrowThree = true;
+                showGarage = false;
+                showRoundTwo = false;
+                index = 1;
+                break;
+            case HeatResult.FirstHeatLost:
+                reward = _thirdPlaceReward;
+                won = false;
+                Saffrix.GameFinished(false, 1);
+                hideArrowOne = false;
+                hideArrowTwo = true;
+                hideArrowThree = false;
+                showGarage = true;
+                showRoundTwo = false;
+                index = 2;
+                break;
+            case HeatResult.FinalWon:
+                reward = _winReward;
+                won = true;
+                CountWin();
+                Saffrix.GameFinished(true, 3);
+                hideArrowOne = true;
+                hideArrowTwo = true;
+                hideArrowThree = false;
+                showGarage = true;
+                showRoundTwo = true;
+                index = 3;
+                break;
+            default:
+                var third = IsPlayerCar(_currentThird);
+                reward = third ? _thirdPlaceReward : _secondPlaceReward;
+                won = false;
+                Saffrix.GameFinished(false, 2);
+                hideArrowOne = true;
+                hideArrowTwo = false;
+                hideArrowThree = true;
+                showGarage = true;
+                showRoundTwo = true;
+                index = third ? 2 : 1;
+                break;
+        }
+
+        UpdateDifficulty(won);
+        _justFailed = !won;
+        _totalMoney = CurrentMoney + reward;
+        SetText(_rewardText, Localization.Get(won ? ClaimX3TextKey : SkipLevelTextKey));
+        _arrowOne?.SetActive(!hideArrowOne);
+        _arrowTwo?.SetActive(!hideArrowTwo);
+        _arrowThree?.SetActive(!hideArrowThree);
+        if (showGarage)
+        {
+            _garageButton?.SetActive(true);
+        }
+
+        _roundTwoImage?.SetActive(showRoundTwo);
+        return index;
+    }
+
+    private void CountWin()
+    {
+        _winsCount++;
+        PlayerPrefs.SetInt(WinsCount_Key, _winsCount);
+        _oneRoundMode = _winsCount < _oneRoundCount;
+    }
+
+    private void ResetHeatIndicators()
+    {
+        if (_firstRoundImage is not null)
+        {
+            _firstRoundImage.color = HeatIndicatorIdle;
+        }
+
+        if (_secondRoundImage is not null)
+        {
+            _secondRoundImage.color = HeatIndicatorIdle;
+        }
+    }
+
+    /// <summary>The first car of the car list that is neither of the two given.</summary>
+    private GameObject? FirstCarExcept(GameObject? one, GameObject? two)
+    {
+        for (var i = 0; i < _carList.Count; i++)
+        {
+            var car = _carList[i];
+            if (car is not null && car && car != one && car != two)
+            {
+                return car;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// The player won far ahead: the leading bot is put a short way before the finish, so the
+    /// first heat does not wait long for its second car.
+    /// </summary>
+    private void BringLeadingBotForward(GameObject player)
+    {
+        if (_botRespawnDataList.Count == 0)
+        {
+            return;
+        }
+
+        var lead = _botRespawnDataList[0];
+        if (_botRespawnDataList.Count > 1 && _botRespawnDataList[1].BotObject && lead.BotObject &&
+            _botRespawnDataList[1].BotObject.transform.position.Z < lead.BotObject.transform.position.Z)
+        {
+            lead = _botRespawnDataList[1];
+        }
+
+        var bot = lead.BotObject;
+        if (bot is null || !bot)
+        {
+            return;
+        }
+
+        lead.RespawnTimer = 0f;
+        var botPosition = bot.transform.position;
+        if (Vector3.Distance(botPosition, player.transform.position) < _botZDistance)
+        {
+            return;
+        }
+
+        RespawnBot(bot, botPosition, false);
+        var smash = bot.GetComponentInChildren<Smash>(true);
+        var podium = CurrentPodium;
+        var t = bot.transform;
+        if (podium is not null)
+        {
+            var spot = podium.transform.TransformPoint(new Vector3(smash?.SideShift ?? 0f, 1f, _botZDistance));
+            t.SetPositionAndRotation(spot, player.transform.rotation);
+        }
+        else
+        {
+            t.rotation = player.transform.rotation;
+        }
+
+        if (smash is not null)
+        {
+            // A placement, not a drive: the distance does not jump.
+            smash._lastPosition = t.position;
+        }
+    }
+
+    /// <summary>Puts a car on a podium spot at rest; returns its main colour.</summary>
+    private static Color? PlaceOnPodium(GameObject? car, Transform? spot)
+    {
+        if (car is null || !car)
+        {
+            return null;
+        }
+
+        if (spot is not null && spot)
+        {
+            car.transform.SetPositionAndRotation(spot.position, spot.rotation);
+        }
+
+        var body = car.GetComponent<Rigidbody>() ?? car.GetComponentInChildren<Rigidbody>(true);
+        if (body is not null)
+        {
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+
+        var config = car.GetComponentInChildren<CarConfig>(true);
+        var colors = config?.ColorConfig;
+        if (colors is null || colors.ColorSchemes.Count == 0 || colors.ActiveIndex < 0 || colors.ActiveIndex >= colors.VariantCount)
+        {
+            return null;
+        }
+
+        return colors.MainColor;
+    }
+
+    private static void SetText(Text? label, string value)
+    {
+        if (label is not null)
+        {
+            label.text = value;
+        }
+    }
+
+    private static void ShowPositionName(Text? text, GameObject? car)
+    {
+        if (text is null || car is null || !car)
+        {
+            return;
+        }
+
+        var label = car.GetComponentInChildren<Smash>(true)?.NicknameText;
+        text.text = label is not null ? label.text : car.name;
+    }
+}
