@@ -76,6 +76,20 @@ public static class EngineTestScene
             Solid("Tree crown", crownMesh, leaves, new Vector3(x, 3.3f, z)).transform.localScale = new Vector3(1f, 1.25f, 1f);
         }
 
+        // A gate with a see-through banner, and coins drawn without objects of their own.
+        var post = MeshBuilder.Box(new Vector3(0.3f, 5f, 0.3f));
+        var postPaint = new Material(new Engine.Color(0.95f, 0.95f, 0.97f)) { name = "Gate post", glossiness = 0.5f };
+        Solid("Gate post", post, postPaint, new Vector3(-RoadWidth * 0.5f - 0.6f, 2.5f, 90f));
+        Solid("Gate post", post, postPaint, new Vector3(RoadWidth * 0.5f + 0.6f, 2.5f, 90f));
+        var banner = new Material(new Engine.Color(0.15f, 0.55f, 1f, 0.55f)) { name = "Gate banner", doubleSided = true, emissionColor = new Engine.Color(0.05f, 0.15f, 0.3f) };
+        Solid("Gate banner", MeshBuilder.Box(new Vector3(RoadWidth + 1.2f, 1.1f, 0.08f)), banner, new Vector3(0f, 4.4f, 90f));
+
+        var coins = new GameObject("Coins");
+        coins.transform.position = new Vector3(-1.8f, 1.2f, 30f);
+        var spinner = coins.AddComponent<SpinningCoins>();
+        spinner.coin = MeshBuilder.Cylinder(0.45f, 0.1f, 20);
+        spinner.material = new Material(new Engine.Color(1f, 0.78f, 0.15f)) { name = "Coin", glossiness = 0.9f, emissionColor = new Engine.Color(0.25f, 0.17f, 0f) };
+
         // Obstacle in the left lane: the car passes it on the right.
         Solid("Obstacle", MeshBuilder.Box(new Vector3(1.6f, 1.2f, 1.6f), 2), crate, new Vector3(-2.2f, 0.6f, 60f));
     }
