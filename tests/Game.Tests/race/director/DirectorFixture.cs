@@ -169,6 +169,17 @@ public sealed class DirectorFixture : IDisposable
         root.AddComponent<Rigidbody>();
         var config = root.AddComponent<CarConfig>();
         config.Name = name;
+        config.CharacteristicsControl = new CarCharacteristics
+        {
+            Level = 1,
+            UpgradeCost = { 100, 200 },
+            Characteristics =
+            {
+                new Characteristic(CarCharacteristic.Speed, 1f, 0.1f),
+                new Characteristic(CarCharacteristic.Acceleration, 1f, 0.1f),
+                new Characteristic(CarCharacteristic.BreakForce, 1f, 0.1f),
+            },
+        };
         config.ColorConfig = new ColorSchemeConfig
         {
             ColorSchemes = { new ColorScheme { Name = "Body", Variants = { new ColorSchemeParameters { Unlocked = true, Color = color } } } },
