@@ -156,9 +156,6 @@ public partial class LevelManager
         _botRespawnDataList = new List<BotRespawnData>();
         _botRandomizeIndex = Random.Range(0, 100);
 
-        GarageMenu.ExecuteAfterInitialization(ReplacePlayerCar);
-        GarageMenu.OnHide += ReplacePlayerCar;
-
         if (PlayerPrefs.HasKey(LevelIndex_Key))
         {
             _currentLevelIndex = PlayerPrefs.GetInt(LevelIndex_Key);
@@ -177,6 +174,11 @@ public partial class LevelManager
 
         ShowLevelNumbers();
         LoadLevel();
+
+        // The car is rebuilt whenever the garage is ready or closes; subscribed once the level
+        // exists, so a garage that is ready already finds a track to put the car on.
+        GarageMenu.ExecuteAfterInitialization(ReplacePlayerCar);
+        GarageMenu.OnHide += ReplacePlayerCar;
 
         if (!PlayerPrefs.HasKey(TutorialShown_Key))
         {
