@@ -170,7 +170,15 @@ public sealed class VibroManager : Behaviour
 
     private void CheckConsent()
     {
-        ConsentButton?.SetActive(Saffrix.IsConsentApplicable());
+        var director = LevelManager.Instance;
+        if (director)
+        {
+            director!.CheckGDPR();
+        }
+        else
+        {
+            ConsentButton?.SetActive(Saffrix.IsConsentApplicable());
+        }
     }
 
     private static void SetSprite(Image? image, Sprite? sprite)
