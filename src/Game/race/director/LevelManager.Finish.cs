@@ -575,6 +575,7 @@ public partial class LevelManager
     {
         int index;
         bool won;
+        bool failed;
         bool hideArrowOne;
         bool hideArrowTwo;
         bool hideArrowThree;
@@ -585,6 +586,7 @@ public partial class LevelManager
             case HeatResult.FirstHeatWon:
                 reward = _firstPlaceReward;
                 won = true;
+                failed = false;
                 CountWin();
                 hideArrowOne = true;
                 hideArrowTwo = _oneRoundMode;
@@ -596,6 +598,7 @@ public partial class LevelManager
             case HeatResult.FirstHeatSecond:
                 reward = _secondPlaceReward;
                 won = false;
+                failed = false;
                 hideArrowOne = true;
                 hideArrowTwo = false;
                 hideArrowThree = true;
@@ -606,6 +609,7 @@ public partial class LevelManager
             case HeatResult.FirstHeatLost:
                 reward = _thirdPlaceReward;
                 won = false;
+                failed = true;
                 Saffrix.GameFinished(false, 1);
                 hideArrowOne = false;
                 hideArrowTwo = true;
@@ -617,6 +621,7 @@ public partial class LevelManager
             case HeatResult.FinalWon:
                 reward = _winReward;
                 won = true;
+                failed = false;
                 CountWin();
                 Saffrix.GameFinished(true, 3);
                 hideArrowOne = true;
@@ -630,6 +635,7 @@ public partial class LevelManager
                 var third = IsPlayerCar(_currentThird);
                 reward = third ? _thirdPlaceReward : _secondPlaceReward;
                 won = false;
+                failed = true;
                 Saffrix.GameFinished(false, 2);
                 hideArrowOne = true;
                 hideArrowTwo = false;
@@ -641,9 +647,9 @@ public partial class LevelManager
         }
 
         UpdateDifficulty(won);
-        _justFailed = !won;
+        _justFailed = failed;
         _totalMoney = CurrentMoney + reward;
-        SetText(_rewardText, Localization.Get(won ? ClaimX3TextKey : SkipLevelTextKey));
+        SetText(_rewardText, Localization.Get(failed ? SkipLevelTextKey : ClaimX3TextKey));
         _arrowOne?.SetActive(!hideArrowOne);
         _arrowTwo?.SetActive(!hideArrowTwo);
         _arrowThree?.SetActive(!hideArrowThree);
