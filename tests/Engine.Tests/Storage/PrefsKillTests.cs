@@ -45,8 +45,9 @@ public sealed class PrefsKillTests : StorageTest
         child.Kill();
         Assert.True(child.WaitForExit(Patience), "the probe did not end");
 
+        // The child keeps committing frames until the kill lands, so only the lower bound is fixed.
         var counter = PlayerPrefs.GetInt("counter");
-        Assert.InRange(counter, committed, committed + 1);
+        Assert.True(counter >= committed, $"counter {counter} is below the {committed} frames reported as committed");
         // Both keys of a frame arrive in the same transaction.
         Assert.Equal(counter.ToString(CultureInfo.InvariantCulture), PlayerPrefs.GetString("counterText"));
         Assert.Empty(Logged.Entries);

@@ -129,7 +129,11 @@ public partial class LevelManager
     // managers initialize: the level must exist before the garage hands over the car.
     protected override void Awake()
     {
-        _instance = this;
+        if (_instance is null || _instance.IsDestroyed)
+        {
+            _instance = this;
+        }
+
         Saffrix.SetInterstitialsConditions(1f, 1f, 1);
 
         _tutorialLevelPassed = PlayerPrefs.HasKey(TutorialLevelPassed_Key);
