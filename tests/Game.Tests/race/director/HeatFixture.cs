@@ -47,6 +47,7 @@ public sealed class HeatFixture : IDisposable
             (LevelManager.BonusLevelCounter_Key, bonus ? 5 : 0),
             (LevelManager.WinsCount_Key, winsCount));
         Currencies = new GameObject("Currencies").AddComponent<CurrencyManager>();
+        Switches = new GameObject("Switches").AddComponent<VibroManager>();
         Director = Fx.CreateDirector(d =>
         {
             Tune(d);
@@ -63,6 +64,8 @@ public sealed class HeatFixture : IDisposable
     public LevelManager Director { get; }
 
     public CurrencyManager Currencies { get; }
+
+    public VibroManager Switches { get; }
 
     public bool Curved { get; }
 

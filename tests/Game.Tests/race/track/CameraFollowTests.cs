@@ -1,3 +1,5 @@
+using SmashHeat.Game.Tests.Race.Vehicle;
+
 namespace SmashHeat.Game.Tests.Race.Track;
 
 [Collection("Engine")]
@@ -7,9 +9,10 @@ public sealed class CameraFollowTests
     {
         using (BuildScope.Open())
         {
-            var root = new GameObject("RaceCamera");
-            var camera = root.AddComponent<Camera>();
+            // The brain moves the real camera, so the rig must not hang below it.
+            var camera = new GameObject("MainCamera").AddComponent<Camera>();
             camera.gameObject.AddComponent<CameraBrain>();
+            var root = new GameObject("RaceCamera");
             var rigObject = new GameObject("RaceRig");
             rigObject.transform.SetParent(root.transform, false);
             rigObject.transform.position = new Vector3(50f, 50f, 50f);
@@ -62,6 +65,7 @@ public sealed class CameraFollowTests
         Assert.Equal(0f, follow.Difference.X, 3);
         Assert.Equal(3f, follow.Difference.Y, 3);
         Assert.Equal(7f, follow.Difference.Z, 3);
+        var fixedDifference = follow.Difference;
         Assert.Same(first, rig.follow);
         Assert.Same(first, rig.lookAt);
         Assert.True(follow.FollowCar);
@@ -69,7 +73,7 @@ public sealed class CameraFollowTests
 
         var second = Car("NewCar", new Vector3(-20f, 0f, -300f));
         follow.FollowTransform = second;
-        Assert.Equal(new Vector3(0f, 3f, 7f), follow.Difference);
+        Assert.Equal(fixedDifference, follow.Difference);
         Assert.Equal(1, initializations);
         Assert.Same(second, rig.follow);
 
@@ -86,7 +90,7 @@ public sealed class CameraFollowTests
         Assert.True(follow.FollowCar);
         Assert.Same(second, rig.follow);
         Assert.Same(second, rig.lookAt);
-        Assert.Equal(new Vector3(0f, 3f, 7f), follow.Difference);
+        Assert.Equal(fixedDifference, follow.Difference);
     }
 
     [Fact]
@@ -157,5 +161,44 @@ public sealed class CameraFollowTests
         }
 
         Assert.Equal(playing, animator.GetCurrentStateName(0));
+    }
+
+    [Fact]
+    public void With_three_copies_the_camera_glides_after_their_centre_and_follows_the_car_again_when_one_is_left()
+    {
+        using var race = new RaceFixture();
+        var (follow, rig, _) = BuildCamera();
+        follow.MoveLerpSpeed = 3f;
+        race.Director._cameraFollow = follow;
+        var player = race.BuildCar("Player", player: true, new Vector3(-100f, 0.3f, 0f));
+        var tail = race.BuildCar("Tail", player: false, new Vector3(0f, 0.3f, 10f));
+        var middle = race.BuildCar("Middle", player: false, new Vector3(0f, 0.3f, 0f));
+        var head = race.BuildCar("Head", player: false, new Vector3(6f, 0.3f, -10f));
+        race.Director._playerCar = player.Root;
+        race.Director._playerSmash = player.Smash;
+        race.Director._tailSmash = tail.Smash;
+        race.Director._middleSmash = middle.Smash;
+        race.Director._headSmash = head.Smash;
+        race.Runner.Step(2);
+        Assert.Same(player.Transform, follow.FollowTransform);
+        var difference = follow.Difference;
+
+        race.Director.MiddlePointCamera = true;
+        race.Runner.RunSeconds(4f);
+        var centre = (tail.Transform.position + middle.Transform.position + head.Transform.position) / 3f;
+        Assert.True(Vector3.Distance(rig.transform.position, centre + difference) < 0.5f, $"the camera sits behind the copies' centre ({rig.transform.position} vs {centre + difference})");
+        Assert.Null(rig.follow);
+
+        tail.Root.SetActive(false);
+        middle.Root.SetActive(false);
+        race.Runner.Step(2);
+
+        // The last copy gives its place to the player's car, which the rig films again.
+        Assert.False(race.Director.MiddlePointCamera);
+        Assert.False(head.Root.activeSelf);
+        Assert.Equal(head.Transform.position.X, player.Transform.position.X, 1);
+        Assert.Same(player.Transform, rig.follow);
+        Assert.Same(player.Transform, rig.lookAt);
+        Assert.Equal(difference, follow.Difference);
     }
 }
