@@ -178,10 +178,15 @@ public partial class LevelManager
                 if (IsPlayerCar(carObject))
                 {
                     _levelProgressUI?.SetActive(false);
-                    BringLeadingBotForward(carObject);
+
+                    // The bots of a bonus level stay out of it, also at its end.
                     if (IsBonusLevel())
                     {
                         SetFinishState();
+                    }
+                    else
+                    {
+                        BringLeadingBotForward(carObject);
                     }
                 }
 

@@ -123,9 +123,15 @@ public class Smash : Behaviour
     // Without a garage in the scene (tools, tests) there is nothing to wait for.
     private static bool GarageHidden => GarageMenu.Initialized && !GarageMenu.Instance.gameObject.activeInHierarchy;
 
-    /// <summary>Queues a new wreck; the k-th waiting request is served k × <see cref="DeformSpawnInterval"/> seconds later.</summary>
+    /// <summary>Queues a new wreck; the k-th waiting request is served k × <see cref="DeformSpawnInterval"/> seconds later, in request order.</summary>
     public void AskForDeformMesh()
     {
+        // A car already waiting keeps its place; a second slot would never be given back.
+        if (_deformMeshCreationTimer > 0f)
+        {
+            return;
+        }
+
         LastDeformMeshCreationTimer += DeformSpawnInterval;
         _deformMeshCreationTimer = LastDeformMeshCreationTimer;
     }

@@ -182,11 +182,19 @@ public sealed class HeatFixture : IDisposable
     }
 
     /// <summary>Puts the car into an obstacle and lets it crash.</summary>
-    public GameObject Crash(GameObject car, string obstacleName = "Truck")
+    public void Crash(GameObject car, string obstacleName = "Truck")
     {
         var obstacle = Obstacle(obstacleName, car.transform.position);
         Runner.Step(2);
-        return obstacle;
+        obstacle.SetActive(false);
+        Object.Destroy(obstacle);
+    }
+
+    /// <summary>The loose parts of a car's prepared wreck.</summary>
+    public static GameObject[] LooseParts(Smash car)
+    {
+        var loose = car.CurrentDeformMesh!.transform.Find(Smash.LooseChildName)!;
+        return new[] { loose.Find("Part0")!.gameObject, loose.Find("Part1")!.gameObject };
     }
 
     public void ToResult() => Runner.RunSeconds(Director.EndgameTimer + 0.1f);
