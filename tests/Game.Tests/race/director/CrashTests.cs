@@ -402,4 +402,78 @@ public sealed class CrashTests
         heat.Cross(heat.Player);
         Assert.Equal(1, heat.Fx.CountLog(Smash.FinishLog));
     }
+
+    /// <summary>A garage that counts as initialized, without the car hand-over the director waits for.</summary>
+    private static GarageMenu ReadyGarage(HeatFixture heat)
+    {
+        GarageMenu.OnInitialized = null!;
+        var garage = new GameObject("Garage").AddComponent<GarageMenu>();
+        heat.Runner.Step();
+        garage.Init();
+        Assert.True(GarageMenu.Initialized);
+        return garage;
+    }
+
+    [Fact]
+    public void Once_the_garage_is_hidden_new_bots_wait_out_of_sight_until_the_countdown_brings_them_in()
+    {
+        using var heat = new HeatFixture();
+        var d = heat.Director;
+        var garage = ReadyGarage(heat);
+        garage.gameObject.SetActive(false);
+        d.StartNewSession();
+        var bots = new[] { heat.Bot(0), heat.Bot(1) };
+
+        // Put on the grid by a respawn, a bot that has not started yet hides itself at its first frame.
+        foreach (var data in d._botRespawnDataList)
+        {
+            d.RespawnBot(data.BotObject, data.StartPosition, true);
+        }
+
+        Assert.All(bots, b => Assert.True(b.activeSelf));
+        heat.Runner.Step();
+        Assert.All(bots, b => Assert.False(b.activeSelf));
+
+        heat.StartHeat();
+        Assert.All(bots, b => Assert.True(b.activeSelf));
+        heat.Runner.Step(5);
+        Assert.All(bots, b => Assert.True(b.activeSelf));
+    }
+
+    [Fact]
+    public void While_the_garage_shows_the_name_labels_are_hidden()
+    {
+        using var heat = new HeatFixture();
+        var d = heat.Director;
+        ReadyGarage(heat);
+        var bot = heat.Bot(0);
+        bot.SetActive(true);
+        var smash = heat.SmashOf(bot);
+        heat.Runner.Step(2);
+
+        Assert.True(bot.activeSelf, "a bot is left alone while the garage shows");
+        Assert.False(smash.NicknameText!.gameObject.activeSelf);
+        Assert.False(smash._flagSprite!.gameObject.activeSelf);
+        Assert.False(heat.SmashOf(heat.Player).NicknameText!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Bots_give_their_names_back_when_they_go_and_the_players_own_name_never_joins_the_pool()
+    {
+        using var heat = new HeatFixture();
+        var d = heat.Director;
+        heat.StartHeat();
+        var names = new[] { heat.SmashOf(heat.Bot(0)).NicknameText!.text, heat.SmashOf(heat.Bot(1)).NicknameText!.text };
+        var available = NicknameManager.AvailableCount;
+        Assert.All(names, n => Assert.DoesNotContain(n, NicknameManager.AvailableNicks));
+        UINickBox.Nick = "Zed The Tester";
+
+        d.StartNewSession();
+        d.ReplacePlayerCar(HeatFixture.Car("Player", Color.green, bot: false));
+        heat.Runner.Step(2);
+
+        Assert.All(names, n => Assert.Contains(n, NicknameManager.AvailableNicks));
+        Assert.DoesNotContain("Zed The Tester", NicknameManager.AvailableNicks);
+        Assert.Equal(available + 2, NicknameManager.AvailableCount);
+    }
 }
