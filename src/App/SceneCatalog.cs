@@ -14,6 +14,8 @@ public static class SceneCatalog
     {
         SceneManager.Register(EngineTest, EngineTestScene.Build);
         SceneManager.Register(Tarvex.Manager.Gui.UiGallery.SceneName, Tarvex.Manager.Gui.UiGallery.Build);
+        SceneManager.Register(GarageDemoScene.SceneName, GarageDemoScene.Build);
+        SceneManager.Register(CrashTestScene.SceneName, CrashTestScene.Build);
     }
 
     public static List<string> SortedNames()

@@ -1,0 +1,45 @@
+/// <summary>
+/// The garage's own light and air while its set is shown: a soft key light instead of the
+/// race's sun, a brighter ambient and no fog. The race's settings come back when it hides.
+/// </summary>
+public sealed class GarageLighting : Behaviour
+{
+    public Light? KeyLight;
+
+    public Color AmbientSky = new(0.62f, 0.64f, 0.7f);
+
+    public Color AmbientGround = new(0.3f, 0.28f, 0.27f);
+
+    [NonSerialized] private Light? _sun;
+    [NonSerialized] private bool _fog;
+    [NonSerialized] private Color _sky;
+    [NonSerialized] private Color _ground;
+    [NonSerialized] private bool _saved;
+
+    protected override void OnEnable()
+    {
+        _sun = RenderSettings.sun;
+        _fog = RenderSettings.fog;
+        _sky = RenderSettings.ambientSkyColor;
+        _ground = RenderSettings.ambientGroundColor;
+        _saved = true;
+        RenderSettings.sun = KeyLight;
+        RenderSettings.fog = false;
+        RenderSettings.ambientSkyColor = AmbientSky;
+        RenderSettings.ambientGroundColor = AmbientGround;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_saved)
+        {
+            return;
+        }
+
+        _saved = false;
+        RenderSettings.sun = _sun;
+        RenderSettings.fog = _fog;
+        RenderSettings.ambientSkyColor = _sky;
+        RenderSettings.ambientGroundColor = _ground;
+    }
+}

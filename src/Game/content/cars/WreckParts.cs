@@ -1,0 +1,32 @@
+/// <summary>
+/// Keeps a wreck's loose parts (wheels and bumpers under "Anyway") from colliding with the
+/// body they start inside and with each other, so they fall off instead of being blown out.
+/// </summary>
+public sealed class WreckParts : Behaviour
+{
+    public const string LooseRootName = "Anyway";
+
+    protected override void Awake()
+    {
+        var loose = transform.Find(LooseRootName);
+        if (loose is null)
+        {
+            return;
+        }
+
+        var own = GetComponents<Collider>();
+        var parts = loose.gameObject.GetComponentsInChildren<Collider>(true);
+        for (var i = 0; i < parts.Length; i++)
+        {
+            foreach (var body in own)
+            {
+                Physics.IgnoreCollision(body, parts[i]);
+            }
+
+            for (var j = i + 1; j < parts.Length; j++)
+            {
+                Physics.IgnoreCollision(parts[i], parts[j]);
+            }
+        }
+    }
+}
