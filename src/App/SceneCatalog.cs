@@ -13,6 +13,7 @@ public static class SceneCatalog
     public static void RegisterAll()
     {
         SceneManager.Register(EngineTest, EngineTestScene.Build);
+        SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         SceneManager.Register(Tarvex.Manager.Gui.UiGallery.SceneName, Tarvex.Manager.Gui.UiGallery.Build);
         SceneManager.Register(GarageDemoScene.SceneName, GarageDemoScene.Build);
         SceneManager.Register(CrashTestScene.SceneName, CrashTestScene.Build);
