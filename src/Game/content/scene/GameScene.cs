@@ -1,0 +1,133 @@
+using SmashHeat.Engine.UI;
+using Tarvex.Manager.Currency;
+using Tarvex.Manager.Gui;
+
+/// <summary>
+/// The "game" scene: the race director with every screen it drives, the managers the start-up
+/// chains need (cohorts, then the garage, then the player's car and the session; currencies;
+/// the GUI registry), the race camera, the garage and the settings. Everything is created in
+/// one build scope and wired by fields only; the order things start in comes from the
+/// managers' own initialization callbacks.
+/// </summary>
+public static class GameScene
+{
+    public const string SceneName = "game";
+    public const string DirectorName = "LevelManager";
+    public const string ScreensName = "GameUI";
+    public const string OverlaysName = "GameOverlays";
+
+    /// <summary>Screens draw below the garage (order 20) and the settings (100); tutorials and the coins above the garage.</summary>
+    public const int ScreensOrder = 0;
+
+    public const int OverlaysOrder = 30;
+
+    /// <summary>Developer keys (moving cars onto the finish line) for the next build of the scene.</summary>
+    public static bool DeveloperKeys { get; set; }
+
+    /// <summary>The objects of the scene built last, for tools and tests.</summary>
+    public static GameSceneParts? Current { get; private set; }
+
+    static GameScene() => StaticState.Register(static () =>
+    {
+        DeveloperKeys = false;
+        Current = null;
+    });
+
+    /// <summary>Builds the scene (registered under <see cref="SceneName"/>).</summary>
+    public static void Build() => Current = BuildParts();
+
+    public static GameSceneParts BuildParts()
+    {
+        CarContent.Load();
+        if (!Resources.Exists(LevelManager.TutorialLevelPath))
+        {
+            LevelContent.RegisterAll();
+        }
+
+        using (BuildScope.Open())
+        {
+            SceneLook.Apply();
+            var managers = BuildManagers();
+            var sun = new GameObject("Lights");
+            var light = sun.AddComponent<Light>();
+            light.intensity = 1.05f;
+            sun.transform.rotation = Quaternion.Euler(50f, 30f, 0f);
+
+            var rig = RaceCameraRig.Build();
+            var garage = GarageBuilder.Build();
+
+            var host = new GameObject(DirectorName);
+            var director = host.AddComponent<LevelManager>();
+            director.DeveloperKeysEnabled = DeveloperKeys;
+            director.TimeChanger = host.AddComponent<TimeTemporaryChanger>();
+            director._lights = sun;
+            director._cameraFollow = rig.Follow;
+            director._cameraAnimator = rig.Animator;
+            director._boostGhost = new GameObject("BoostGhost").transform;
+            director._backgroundHolder = new GameObject("BackgroundHolder").transform;
+            director._botTemplateList.AddRange(CarContent.BotTemplates);
+            RaceTuning.Load().ApplyTo(director);
+
+            var screens = UiBuilder.CreateCanvas(ScreensName, ScreensOrder);
+            var hud = HudScreen.Build(screens.transform, director);
+            var popups = PopupScreens.Build(screens.transform, director);
+            var menu = MenuScreen.Build(screens.transform, director);
+            var heats = HeatDisplay.Build(screens.transform, director);
+            var result = ResultScreen.Build(screens.transform, director);
+            CountdownScreen.Build(screens.transform, director);
+            var topBar = TopBar.Build(screens.transform);
+
+            var overlays = UiBuilder.CreateCanvas(OverlaysName, OverlaysOrder);
+            var coins = CoinsScreen.Build(overlays.transform, director);
+            var tutorials = TutorialOverlays.Build(overlays.transform, director);
+
+            var settings = SettingsPanelBuilder.Build(null, director._roundUI);
+            settings.Manager.listeners = new[] { rig.Listener };
+            director._gdprButton = settings.ConsentButton.gameObject;
+            var gear = SettingsPanelBuilder.BuildOpenButton(topBar, settings.Manager);
+            gear.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -250f), new Vector2(130f, 130f));
+            gear.gameObject.AddComponent<UIVisibilityListener>().ActiveAt = GameState.MainMenu | GameState.GameFinished;
+
+            return new GameSceneParts
+            {
+                Director = director,
+                Garage = garage,
+                Camera = rig,
+                Settings = settings,
+                Screens = screens,
+                Overlays = overlays,
+                Hud = hud,
+                Popups = popups,
+                Menu = menu,
+                Heats = heats,
+                Result = result,
+                Coins = coins,
+                Tutorials = tutorials,
+                Managers = managers,
+            };
+        }
+    }
+
+    private static GameObject BuildManagers()
+    {
+        var root = new GameObject("Managers");
+        Child<GameStateManager>(root, "GameStateManager");
+        Child<CohortManager>(root, "CohortManager");
+        Child<CurrencyManager>(root, "CurrencyManager");
+        Child<NicknameManager>(root, "NicknameManager");
+        var gui = Child<GuiManager>(root, "GuiManager");
+        gui.GuiTypes.Add(new SerializableType(typeof(GuiLocker)));
+        gui.GuiTemplates.Add(GuiLocker.CreateTemplate());
+        var audio = Child<AudioManager>(root, "AudioManager");
+        audio.Source = audio.gameObject.AddComponent<AudioSource>();
+        return root;
+    }
+
+    private static T Child<T>(GameObject root, string name)
+        where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(root.transform, false);
+        return go.AddComponent<T>();
+    }
+}

@@ -1,0 +1,152 @@
+using SmashHeat.Engine.UI;
+
+/// <summary>
+/// The result of a heat: the verdict (win, second place, defeat), the finishing order by
+/// name, the place money, the near-miss money and count, the total, the claim control (a
+/// rewarded video: "Claim x3" after a good heat, "Skip level" after a lost one), the plain
+/// continue ("No, thanks"), and the garage after a lost heat. It shows itself when a heat is
+/// decided; its animator reveals the money once the cars stand on the podium.
+/// </summary>
+public static class ResultScreen
+{
+    public const string RootName = "ResultScreen";
+    public const string HiddenState = "Hidden";
+
+    /// <summary>Seconds the "No, thanks" waits after the money appears, unless the cohort wants it at once.</summary>
+    public const float NoThanksDelay = 1.5f;
+
+    public static RectTransform Build(Transform canvas, LevelManager director)
+    {
+        var root = UiBuilder.CreateRect(RootName, canvas).ShownIn(GameState.GameFinished);
+        var centre = new Vector2(0.5f, 0.5f);
+
+        director._winText = Verdict(root, "WinText", ScreenStyle.T("Victory", "YOU WIN!"), ScreenStyle.Gold);
+        director._secondPlaceText = Verdict(root, "SecondPlaceText", ScreenStyle.T("SecondPlace", "2ND PLACE"), ScreenStyle.Paper);
+        director._defeatText = Verdict(root, "DefeatText", ScreenStyle.T("Defeat", "DEFEAT"), ScreenStyle.Hot);
+
+        var details = UiBuilder.CreateRect("Details", root);
+
+        var standings = ScreenStyle.Box("Standings", details, centre, new Vector2(0f, 470f), new Vector2(760f, 190f));
+        director._firstPositionText = Standing(standings, "First", 0, "1", ScreenStyle.Gold);
+        director._secondPositionText = Standing(standings, "Second", 1, "2", ScreenStyle.Paper);
+        director._thirdPositionText = Standing(standings, "Third", 2, "3", new Color(0.85f, 0.55f, 0.3f));
+
+        var card = ScreenStyle.Panel("Money", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, 0f), new Vector2(820f, 460f));
+        director._positionMoneyText = MoneyRow(card.transform, "PlaceRow", ScreenStyle.T("PlaceReward", "Place"), 150f, out _);
+        director._nearMissMoneyText = MoneyRow(card.transform, "NearMissRow", ScreenStyle.T("NearMisses", "Near misses"), 40f, out var nearMissLabel);
+        var count = ScreenStyle.Label("NearMissCount", nearMissLabel.transform, "x0", 44, ScreenStyle.Gold, TextAnchor.MiddleLeft, 2f);
+        count.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(140f, 70f));
+        director._nearMissCountText = count;
+        ScreenStyle.Panel("Rule", card.transform, new Color(1f, 1f, 1f, 0.25f), new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(720f, 4f), "white");
+        director._totalRewardMoneyText = MoneyRow(card.transform, "TotalRow", ScreenStyle.T("Total", "Total"), -130f, out var totalLabel, 84);
+        totalLabel.color = ScreenStyle.Gold;
+
+        var bonus = ScreenStyle.Panel("BonusTotal", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, 0f), new Vector2(820f, 300f));
+        ScreenStyle.Label("Title", bonus.transform, ScreenStyle.T("CoinsCollected", "Coins collected"), 56, ScreenStyle.Paper, outline: 3f)
+            .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(760f, 80f));
+        var bonusMoney = ScreenStyle.Label("Amount", bonus.transform, "0", 120, ScreenStyle.Gold, TextAnchor.MiddleCenter, 5f);
+        bonusMoney.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(40f, 40f), new Vector2(500f, 150f));
+        ScreenStyle.Icon("Coin", bonusMoney.transform, "coin", Color.white, new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(110f, 110f));
+        director._totalRewardMoneyTextBonus = bonusMoney;
+        bonus.gameObject.SetActive(false);
+
+        var claim = ScreenStyle.BigButton("Claim", details, ScreenStyle.T(LevelManager.ClaimX3TextKey, "Claim x3"), ScreenStyle.Go, centre, new Vector2(40f, -700f), new Vector2(660f, 160f), 66);
+        var claimLabel = ScreenStyle.LabelOf(claim);
+        claimLabel.rectTransform.Stretch(130f, 14f, 30f, 18f);
+        ScreenStyle.Icon("Ad", claim.transform, "ad", ScreenStyle.Paper, new Vector2(0f, 0.5f), new Vector2(80f, 4f), new Vector2(100f, 100f));
+        claim.onClick.AddListener(director.ProcessRewardedAds);
+        director._rewardText = claimLabel;
+
+        var proceed = UiBuilder.CreateImage("Continue", details, GeneratedSprites.Get("pill"), new Color(1f, 1f, 1f, 0f));
+        proceed.raycastTarget = true;
+        proceed.rectTransform.Place(centre, new Vector2(0f, -860f), new Vector2(520f, 110f));
+        var proceedButton = proceed.gameObject.AddComponent<Button>();
+        proceedButton.targetGraphic = proceed;
+        proceedButton.onClick.AddListener(director.ProcessAds);
+        var noThanks = ScreenStyle.Label("Label", proceed.transform, ScreenStyle.T(LevelManager.NoThanksTextKey, "No, thanks"), 52, new Color(1f, 1f, 1f, 0.9f), outline: 3f);
+        noThanks.rectTransform.Stretch();
+        director._continueButton = proceed.gameObject;
+        director._finishText = noThanks;
+
+        var garage = UiBuilder.CreateIconButton("GarageButton", root, GeneratedSprites.Get("garage"), ScreenStyle.Sky);
+        garage.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 150f), new Vector2(150f, 150f));
+        garage.onClick.AddListener(MenuScreen.OpenGarage);
+        garage.gameObject.SetActive(false);
+        director._garageButton = garage.gameObject;
+
+        director._endGameAnimator = BuildAnimator(root, director._endgameDelay);
+        return root;
+    }
+
+    /// <summary>
+    /// The states the race director plays: the verdict first and the money once the podium
+    /// stands (the end-game delay later); "No, thanks" appears a moment after the claim
+    /// control, or at once in the cohort that wants no delay; a bonus level shows its coins.
+    /// </summary>
+    private static Animator BuildAnimator(RectTransform root, float endgameDelay)
+    {
+        var reveal = MathF.Max(endgameDelay, 0f);
+        var animator = root.gameObject.AddComponent<Animator>();
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.AddState(HiddenState, new AnimationClip(HiddenState).AddActiveKey("Details", 0f, false));
+        animator.AddState(LevelManager.EndGameState, Reveal(LevelManager.EndGameState, reveal, NoThanksDelay, bonus: false));
+        animator.AddState(LevelManager.EndGameNoDelayState, Reveal(LevelManager.EndGameNoDelayState, reveal, 0f, bonus: false));
+        animator.AddState(LevelManager.EndGameBonusState, Reveal(LevelManager.EndGameBonusState, 0f, NoThanksDelay, bonus: true));
+        animator.AddState(LevelManager.EndGameBonusNoDelayState, Reveal(LevelManager.EndGameBonusNoDelayState, 0f, 0f, bonus: true));
+        return animator;
+    }
+
+    private static AnimationClip Reveal(string state, float reveal, float noThanksDelay, bool bonus)
+    {
+        var clip = new AnimationClip(state)
+            .AddScaleKey("", 0f, new Vector3(1.15f, 1.15f, 1f))
+            .AddScaleKey("", 0.2f, Vector3.One)
+            .AddActiveKey("Details", 0f, reveal <= 0f)
+            .AddActiveKey("Details/Money", 0f, !bonus)
+            .AddActiveKey("Details/BonusTotal", 0f, bonus)
+            .AddActiveKey("Details/Continue", 0f, noThanksDelay <= 0f && reveal <= 0f);
+        if (reveal > 0f)
+        {
+            clip.AddActiveKey("Details", reveal, true);
+        }
+
+        clip.AddScaleKey("Details", reveal, new Vector3(0.85f, 0.85f, 1f))
+            .AddScaleKey("Details", reveal + 0.15f, new Vector3(1.04f, 1.04f, 1f))
+            .AddScaleKey("Details", reveal + 0.25f, Vector3.One)
+            .AddActiveKey("Details/Continue", reveal + noThanksDelay, true);
+        return clip;
+    }
+
+    private static GameObject Verdict(Transform root, string name, string text, Color color)
+    {
+        var label = ScreenStyle.Label(name, root, text, 150, color, outline: 8f);
+        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 680f), new Vector2(1040f, 200f));
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = 150;
+        label.resizeTextMinSize = 60;
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.gameObject.SetActive(false);
+        return label.gameObject;
+    }
+
+    private static Text Standing(Transform standings, string name, int row, string place, Color color)
+    {
+        var line = ScreenStyle.Box(name, standings, new Vector2(0.5f, 1f), new Vector2(0f, -row * 64f), new Vector2(760f, 60f));
+        var badge = ScreenStyle.Panel("Place", line, color, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(56f, 56f), "circle");
+        ScreenStyle.Label("Number", badge.transform, place, 36, ScreenStyle.Ink, outline: 0f).rectTransform.Stretch();
+        var text = ScreenStyle.Label("Name", line, "", 46, ScreenStyle.Paper, TextAnchor.MiddleLeft, 3f);
+        text.rectTransform.Stretch(110f, 0f, 0f, 0f);
+        return text;
+    }
+
+    private static Text MoneyRow(Transform card, string name, string caption, float y, out Text label, int amountSize = 64)
+    {
+        var row = ScreenStyle.Box(name, card, new Vector2(0.5f, 0.5f), new Vector2(0f, y), new Vector2(740f, 100f));
+        label = ScreenStyle.Label("Caption", row, caption, 52, ScreenStyle.Paper, TextAnchor.MiddleLeft, 0f);
+        label.rectTransform.Stretch(0f, 0f, 360f, 0f);
+        var amount = ScreenStyle.Label("Amount", row, "0", amountSize, ScreenStyle.Paper, TextAnchor.MiddleRight, 3f);
+        amount.rectTransform.Stretch(360f, 0f, 90f, 0f);
+        ScreenStyle.Icon("Coin", row, "coin", Color.white, new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(72f, 72f));
+        return amount;
+    }
+}

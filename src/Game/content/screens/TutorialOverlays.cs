@@ -1,0 +1,62 @@
+using SmashHeat.Engine.UI;
+
+/// <summary>
+/// The one-shot tutorial overlays the race director shows: the menu's pointer to the garage
+/// (and, inside the garage, to the choose control), the shop hint after a bonus level, and
+/// the buy-a-car hints. Each bubble's button calls the director's matching control.
+/// </summary>
+public static class TutorialOverlays
+{
+    public const string RootName = "Tutorials";
+
+    public static RectTransform Build(Transform canvas, LevelManager director)
+    {
+        var root = UiBuilder.CreateRect(RootName, canvas);
+
+        var wrapper = UiBuilder.CreateRect("TutorialWrapper", root);
+        director._tutorialWrapper = wrapper.gameObject;
+        director._tutorialMenu = Bubble(wrapper, "TutorialMenu", ScreenStyle.T("TutorialGarage", "Upgrade your car in the garage!"),
+            new Vector2(0f, 0f), new Vector2(60f, 360f), ScreenStyle.T("Garage", "GARAGE"), () =>
+            {
+                director.DisableTutor();
+                MenuScreen.OpenGarage();
+            });
+        director._tutorialGarage = Bubble(wrapper, "TutorialGarage", ScreenStyle.T("TutorialChoose", "Pick a car and tap Choose"),
+            new Vector2(0.5f, 0f), new Vector2(0f, 420f), "OK", director.ExitTutor);
+        director._tutorialShop = Bubble(wrapper, "TutorialShop", ScreenStyle.T("TutorialShop", "New parts and paints wait in the garage"),
+            new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), "OK", director.ExitTutor);
+
+        var buyCar = UiBuilder.CreateRect("TutorialBuyCarWrapper", root);
+        director._tutorialBuyCarWrapper = buyCar.gameObject;
+        director._tutorialMenuBuyCar = Bubble(buyCar, "TutorialMenuBuyCar", ScreenStyle.T("TutorialBuyCar", "You can afford a new car!"),
+            new Vector2(0f, 0f), new Vector2(60f, 360f), ScreenStyle.T("Garage", "GARAGE"), () =>
+            {
+                director.DisableTutorBuyCar();
+                MenuScreen.OpenGarage();
+            });
+        director._tutorialGarageBuyCar = Bubble(buyCar, "TutorialGarageBuyCar", ScreenStyle.T("TutorialBuyCarGarage", "Buy it with your coins"),
+            new Vector2(0.5f, 0f), new Vector2(0f, 420f), "OK", director.ExitTutorBuyCar);
+
+        foreach (var overlay in new[] { director._tutorialMenu, director._tutorialGarage, director._tutorialShop, director._tutorialMenuBuyCar, director._tutorialGarageBuyCar })
+        {
+            overlay!.SetActive(false);
+        }
+
+        wrapper.gameObject.SetActive(false);
+        buyCar.gameObject.SetActive(false);
+        return root;
+    }
+
+    private static GameObject Bubble(Transform parent, string name, string text, Vector2 anchor, Vector2 position, string action, Action onAction)
+    {
+        var bubble = ScreenStyle.Panel(name, parent, ScreenStyle.Paper, anchor, position, new Vector2(620f, 300f));
+        var arrow = ScreenStyle.Icon("Pointer", bubble.transform, "arrow_down", ScreenStyle.Hot, new Vector2(anchor.X, 0f), new Vector2(anchor.X < 0.25f ? 70f : 0f, -80f), new Vector2(110f, 110f));
+        MenuScreen.Pulse(arrow.gameObject);
+        var label = UiBuilder.CreateText("Text", bubble.transform, text, 48, ScreenStyle.Ink);
+        label.fontStyle = FontStyle.Bold;
+        label.rectTransform.Stretch(30f, 120f, 30f, 20f);
+        var button = ScreenStyle.BigButton("Action", bubble.transform, action, ScreenStyle.Hot, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(320f, 100f), 48);
+        button.onClick.AddListener(onAction);
+        return bubble.gameObject;
+    }
+}
