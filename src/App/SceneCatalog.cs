@@ -7,11 +7,16 @@ public static class SceneCatalog
 {
     public const string EngineTest = "engine-test";
 
-    /// <summary>The scene started without <c>--scene</c>; the engine test until the game scene exists.</summary>
-    public static string DefaultScene => EngineTest;
+    /// <summary>The scene started without <c>--scene</c>: the game.</summary>
+    public static string DefaultScene => GameScene.SceneName;
 
     public static void RegisterAll()
     {
+        SceneManager.Register(GameScene.SceneName, static () =>
+        {
+            GameScene.DeveloperKeys = Program.Options.dev;
+            GameScene.Build();
+        });
         SceneManager.Register(EngineTest, EngineTestScene.Build);
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);
         SceneManager.Register(Tarvex.Manager.Gui.UiGallery.SceneName, Tarvex.Manager.Gui.UiGallery.Build);
