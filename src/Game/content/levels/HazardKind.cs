@@ -1,0 +1,43 @@
+/// <summary>The fixed roadside hazards a level may name: one piece's size and how far apart the pieces of a row stand.</summary>
+public sealed class HazardKind
+{
+    private static readonly HazardKind[] All =
+    {
+        new("Cones", new Vector3(0.45f, 0.75f, 0.45f), 1.6f),
+        new("Barrels", new Vector3(0.7f, 1f, 0.7f), 1.3f),
+        new("Blocks", new Vector3(0.8f, 0.9f, 2f), 2.4f),
+        new("ParkedCar", new Vector3(1.9f, 1.5f, 4.4f), 6.5f),
+    };
+
+    private HazardKind(string name, Vector3 size, float pitch)
+    {
+        Name = name;
+        Size = size;
+        Pitch = pitch;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Width, height and length (along the road) of one piece, metres.</summary>
+    public Vector3 Size { get; }
+
+    /// <summary>Distance between two pieces of a row, metres.</summary>
+    public float Pitch { get; }
+
+    public static bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HazardKind? kind)
+    {
+        foreach (var k in All)
+        {
+            if (string.Equals(k.Name, name, StringComparison.Ordinal))
+            {
+                kind = k;
+                return true;
+            }
+        }
+
+        kind = null;
+        return false;
+    }
+
+    public static string Names => string.Join(", ", Array.ConvertAll(All, static k => k.Name));
+}

@@ -1,0 +1,215 @@
+/// <summary>The crossings: the road across the track, its traffic, the free-space zone that tells the cars the crossing is taken, the linker before it and the gates beside it.</summary>
+public sealed partial class LevelBuilder
+{
+    public const string FreeSpaceName = "FreeSpace";
+    public const string LinkerName = "Linker";
+    public const string PassGateName = "PassGate";
+    public const string NearMissName = "NearMiss";
+    public const string VehicleBodyName = "Body";
+
+    /// <summary>A near-miss zone reaches this far ahead of and behind a crossing vehicle.</summary>
+    public const float NearMissReach = 3.5f;
+
+    /// <summary>And this far out from its sides.</summary>
+    public const float NearMissSide = 1.1f;
+
+    /// <summary>Cross roads are drawn at most this long on either side.</summary>
+    private const float CrossRoadHalfLength = 90f;
+
+    private void BuildCrossing(int index, CrossingLayout c)
+    {
+        var crossing = OnLine("Crossing" + (index + 1), _root.transform, c.At);
+        var parent = crossing.transform;
+        var paint = _kit.Paint(_style.Paint, 0.1f);
+
+        foreach (var lane in c.Lanes)
+        {
+            DrawCrossRoad(parent, c, lane);
+        }
+
+        var stop = OnLine("Stop line", parent, c.ZoneNear - 0.6f, 0f, 0.014f);
+        _kit.Piece("Paint", stop.transform, _kit.Cube, paint, Vector3.Zero, new Vector3(_layout.RoadWidth, 0.01f, 0.45f));
+
+        // The zone: taken while any crossing vehicle is inside it; a little wider than the road,
+        // so traffic about to come on is seen in time.
+        var length = c.ZoneFar - c.ZoneNear;
+        var zone = OnLine(FreeSpaceName, parent, (c.ZoneNear + c.ZoneFar) * 0.5f, 0f, 0.02f);
+        Box(zone, new Vector3(_layout.RoadWidth + 2f * c.Margin, 3f, length), new Vector3(0f, 1.5f, 0f), trigger: true);
+        var width = _layout.RoadWidth;
+        zone.AddComponent<MeshFilter>().sharedMesh = _kit.MeshNamed($"zone {width:0.##}x{length:0.##}", () => MeshBuilder.Plane(width, length));
+        var renderer = zone.AddComponent<MeshRenderer>();
+        var free = _kit.Paint(new Color(1f, 1f, 1f, 0.1f), 0f);
+        var locked = _kit.Paint(new Color(0.95f, 0.18f, 0.1f, 0.32f), 0f);
+        renderer.sharedMaterial = free;
+        var checker = zone.AddComponent<FreespaceChecker>();
+        checker._renderer = renderer;
+        checker._freeMaterial = free;
+        checker._lockMaterial = locked;
+
+        var linker = OnLine(LinkerName, parent, c.LinkerAt);
+        Box(linker, new Vector3(_layout.RoadWidth + 2f * RailOffset, 3f, 1.5f), new Vector3(0f, 1.5f, 0f), trigger: true);
+        linker.AddComponent<CheckerLinker>()._freespaceChecker = checker;
+
+        if (c.Description.Pass)
+        {
+            var pass = OnLine(PassGateName, parent, c.ZoneFar + 1.5f);
+            Box(pass, new Vector3(_layout.RoadWidth, 3f, 1f), new Vector3(0f, 1.5f, 0f), trigger: true);
+            pass.AddComponent<Pass>();
+        }
+
+        for (var j = 0; j < c.Lanes.Count; j++)
+        {
+            BuildLane(parent, c, j);
+        }
+    }
+
+    private void DrawCrossRoad(Transform parent, CrossingLayout c, CrossingLane lane)
+    {
+        var at = c.At + lane.Description.Offset;
+        var road = OnLine("Cross road", parent, at, 0f, 0.008f);
+        var kind = lane.Kind;
+        var half = kind.Shuttles ? LoopOf(c, lane) * 0.5f + kind.Size.Z * 0.5f : MathF.Min(CrossRoadHalfLength, lane.Description.Count * lane.Description.Spacing * 0.5f);
+        var across = kind.Size.X + 1.6f;
+        switch (kind.Name)
+        {
+            case "Train":
+                _kit.Piece("Bed", road.transform, _kit.Cube, _kit.Paint(new Color(0.45f, 0.4f, 0.36f), 0.02f), Vector3.Zero, new Vector3(half * 2f, 0.01f, across));
+                foreach (var z in new[] { -0.72f, 0.72f })
+                {
+                    _kit.Piece("Rail", road.transform, _kit.Cube, _kit.Paint(new Color(0.55f, 0.55f, 0.58f), 0.8f), new Vector3(0f, 0.03f, z), new Vector3(half * 2f, 0.06f, 0.1f));
+                }
+
+                break;
+            case "Slider":
+                _kit.Piece("Channel", road.transform, _kit.Cube, _kit.Paint(new Color(0.12f, 0.12f, 0.13f), 0.2f), Vector3.Zero, new Vector3(half * 2f, 0.01f, across));
+                foreach (var x in new[] { -half, half })
+                {
+                    _kit.Piece("Housing", road.transform, _kit.Cube, _kit.Paint(new Color(0.95f, 0.75f, 0.1f), 0.3f), new Vector3(x, 1f, 0f), new Vector3(1.2f, 2f, across));
+                }
+
+                break;
+            default:
+                _kit.Piece("Asphalt", road.transform, _kit.Cube, _kit.Paint(Color.Lerp(_style.Road, Color.black, 0.1f), 0.12f), Vector3.Zero, new Vector3(half * 2f, 0.01f, across));
+                for (var x = -_layout.HalfRoad + 0.6f; x < _layout.HalfRoad; x += 1.2f)
+                {
+                    _kit.Piece("Zebra", road.transform, _kit.Cube, _kit.Paint(_style.Paint, 0.1f), new Vector3(x, 0.006f, 0f), new Vector3(0.6f, 0.01f, across * 0.8f));
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>The loop (going round) or the travel (shuttling) of a lane, metres.</summary>
+    private float LoopOf(CrossingLayout c, CrossingLane lane) => lane.Kind.Shuttles
+        ? 2f * (_layout.HalfRoad + c.Margin + lane.Kind.Size.Z * 0.5f + 1f)
+        : lane.Description.Count * lane.Description.Spacing;
+
+    private void BuildLane(Transform parent, CrossingLayout c, int j)
+    {
+        var lane = c.Lanes[j];
+        var data = lane.Description;
+        var at = c.At + data.Offset;
+        var tangent = Line.TangentAt(at);
+        var travel = TrackLine.RightOf(tangent) * data.Direction;
+
+        // The lane's +x is the way its traffic goes.
+        var laneObject = Child("Lane" + (j + 1), parent);
+        laneObject.transform.SetPositionAndRotation(Line.PositionAt(at), Quaternion.LookRotation(tangent * data.Direction, Vector3.UnitY));
+        var traffic = laneObject.AddComponent<TrafficLane>();
+        traffic._speed = data.Speed;
+        traffic._loopLength = LoopOf(c, lane);
+        traffic._shuttle = lane.Kind.Shuttles;
+        traffic._phase = data.Phase;
+        traffic._randomPhase = data.RandomPhase;
+
+        var bodies = new Rigidbody[data.Count];
+        for (var k = 0; k < data.Count; k++)
+        {
+            bodies[k] = BuildVehicle(laneObject.transform, lane.Kind, travel, j * 7 + k);
+        }
+
+        traffic._vehicles = bodies;
+    }
+
+    /// <summary>
+    /// A crossing vehicle: a kinematic body whose solid part is the obstacle, with a near-miss
+    /// zone around it that is no obstacle (neither its object nor the body is tagged).
+    /// </summary>
+    private Rigidbody BuildVehicle(Transform lane, TrafficKind kind, Vector3 travel, int index)
+    {
+        var s = kind.Size;
+        var root = Child(kind.Name, lane);
+        root.transform.SetPositionAndRotation(lane.position, Quaternion.LookRotation(travel, Vector3.UnitY));
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        body.mass = 5000f;
+
+        var solid = Child(VehicleBodyName, root.transform);
+        solid.tag = ObstacleTag;
+        Box(solid, s, new Vector3(0f, s.Y * 0.5f, 0f), trigger: false);
+        solid.AddComponent<Obstacle>();
+        DressVehicle(solid.transform, kind, index);
+
+        var nearMiss = Child(NearMissName, root.transform);
+        Box(nearMiss, new Vector3(s.X + 2f * NearMissSide, s.Y, s.Z + 2f * NearMissReach), new Vector3(0f, s.Y * 0.5f, 0f), trigger: true);
+        nearMiss.AddComponent<NearMiss>();
+        return body;
+    }
+
+    private void DressVehicle(Transform body, TrafficKind kind, int index)
+    {
+        var s = kind.Size;
+        var dark = _kit.Paint(new Color(0.12f, 0.13f, 0.15f), 0.6f);
+        switch (kind.Name)
+        {
+            case "Car":
+                var car = _kit.Piece("Shell", body, _kit.TrafficCar, TrafficPaint(index), Vector3.Zero, Vector3.One);
+                car.GetComponent<MeshRenderer>()!.sharedMaterials = new Material?[] { TrafficPaint(index), dark };
+                car.GetComponent<MeshRenderer>()!.castBlobShadow = true;
+                break;
+            case "Truck":
+                _kit.Piece("Cab", body, _kit.Cube, TrafficPaint(index + 1), new Vector3(0f, 1.35f, s.Z * 0.5f - 1.1f), new Vector3(s.X, 2.3f, 2.2f));
+                _kit.Piece("Windscreen", body, _kit.Cube, dark, new Vector3(0f, 1.9f, s.Z * 0.5f - 0.02f), new Vector3(s.X * 0.86f, 0.8f, 0.06f));
+                _kit.Piece("Box", body, _kit.Cube, _kit.Paint(new Color(0.92f, 0.92f, 0.9f), 0.2f), new Vector3(0f, 1.8f, -1.1f), new Vector3(s.X, 2.8f, s.Z - 2.4f));
+                Wheels(body, s, 3);
+                break;
+            case "Bus":
+                _kit.Piece("Hull", body, _kit.Cube, TrafficPaint(index + 2), new Vector3(0f, 1.65f, 0f), new Vector3(s.X, 2.7f, s.Z));
+                _kit.Piece("Windows", body, _kit.Cube, dark, new Vector3(0f, 2.2f, 0f), new Vector3(s.X + 0.02f, 0.8f, s.Z - 1f));
+                Wheels(body, s, 2);
+                break;
+            case "Train":
+                var carriage = (s.Z - 2f) / 3f;
+                for (var i = 0; i < 3; i++)
+                {
+                    var z = s.Z * 0.5f - carriage * (i + 0.5f) - i;
+                    _kit.Piece("Carriage", body, _kit.Cube, _kit.Paint(i == 0 ? new Color(0.85f, 0.15f, 0.12f) : new Color(0.25f, 0.4f, 0.7f), 0.4f), new Vector3(0f, 2f, z), new Vector3(s.X, 3.2f, carriage));
+                    _kit.Piece("Windows", body, _kit.Cube, dark, new Vector3(0f, 2.6f, z), new Vector3(s.X + 0.02f, 0.7f, carriage - 1.5f));
+                }
+
+                break;
+            default:
+                _kit.Piece("Block", body, _kit.Cube, _kit.Paint(new Color(0.95f, 0.75f, 0.1f), 0.3f), new Vector3(0f, s.Y * 0.5f, 0f), s);
+                for (var i = 0; i < 3; i++)
+                {
+                    _kit.Piece("Stripe", body, _kit.Cube, dark, new Vector3(0f, s.Y * 0.5f, (i - 1) * s.Z * 0.3f), new Vector3(s.X + 0.02f, s.Y + 0.02f, 0.4f));
+                }
+
+                break;
+        }
+    }
+
+    private void Wheels(Transform body, Vector3 s, int axles)
+    {
+        var tyre = _kit.Paint(new Color(0.08f, 0.08f, 0.09f), 0.2f);
+        for (var a = 0; a < axles; a++)
+        {
+            var z = s.Z * 0.5f - 1.2f - a * (s.Z - 2.4f) / Math.Max(1, axles - 1);
+            foreach (var x in new[] { -s.X * 0.5f, s.X * 0.5f })
+            {
+                _kit.Piece("Wheel", body, _kit.Cylinder, tyre, new Vector3(x, 0.5f, z), new Vector3(1f, 0.3f, 1f), Quaternion.Euler(0f, 0f, 90f));
+            }
+        }
+    }
+}

@@ -1,0 +1,127 @@
+/// <summary>
+/// One lane of crossing traffic: its vehicles (kinematic bodies, so the free-space zones and
+/// the cars feel them) drive along the lane's local +x through the lane's centre. Going round,
+/// a vehicle that reaches the far end of the loop reappears at the near end; a shuttle slides
+/// to and fro between the ends instead.
+/// </summary>
+public sealed class TrafficLane : Behaviour
+{
+    /// <summary>Metres per second along the lane.</summary>
+    public float _speed = 10f;
+
+    /// <summary>Length of the loop (going round) or of the travel (shuttling), centred on the lane's middle.</summary>
+    public float _loopLength = 80f;
+
+    /// <summary>Slides to and fro instead of going round.</summary>
+    public bool _shuttle;
+
+    /// <summary>Where the first vehicle starts, as a share of the spacing between two vehicles.</summary>
+    public float _phase;
+
+    /// <summary>Each build adds a random share of the spacing to the phase.</summary>
+    public bool _randomPhase = true;
+
+    public Rigidbody[] _vehicles = Array.Empty<Rigidbody>();
+
+    [NonSerialized] private float[] _along = Array.Empty<float>();
+    [NonSerialized] private int[] _heading = Array.Empty<int>();
+
+    public float Speed => _speed;
+
+    public float LoopLength => _loopLength;
+
+    public bool Shuttle => _shuttle;
+
+    /// <summary>Position of vehicle <paramref name="index"/> along the lane, metres from its middle.</summary>
+    public float AlongOf(int index) => _along[index];
+
+    protected override void Awake()
+    {
+        var count = _vehicles.Length;
+        _along = new float[count];
+        _heading = new int[count];
+        if (count == 0 || _loopLength <= 0f)
+        {
+            return;
+        }
+
+        var half = _loopLength * 0.5f;
+        var cycle = _shuttle ? 2f * _loopLength : _loopLength;
+        var spacing = cycle / count;
+        var shift = _phase + (_randomPhase ? Random.Range(0f, 1f) : 0f);
+        for (var i = 0; i < count; i++)
+        {
+            var u = ((i + shift) * spacing) % cycle;
+            if (_shuttle)
+            {
+                // There and back: the first half of the cycle goes out, the second comes back.
+                _heading[i] = u < _loopLength ? 1 : -1;
+                _along[i] = u < _loopLength ? u - half : half - (u - _loopLength);
+            }
+            else
+            {
+                _heading[i] = 1;
+                _along[i] = u >= half ? u - _loopLength : u;
+            }
+
+            Place(i, teleport: true);
+        }
+    }
+
+    protected override void FixedUpdate()
+    {
+        var step = _speed * Time.deltaTime;
+        var half = _loopLength * 0.5f;
+        for (var i = 0; i < _vehicles.Length; i++)
+        {
+            var body = _vehicles[i];
+            if (body is null || body.IsDestroyed)
+            {
+                continue;
+            }
+
+            var along = _along[i] + step * _heading[i];
+            var teleport = false;
+            if (_shuttle)
+            {
+                if (along > half)
+                {
+                    along = 2f * half - along;
+                    _heading[i] = -1;
+                }
+                else if (along < -half)
+                {
+                    along = -2f * half - along;
+                    _heading[i] = 1;
+                }
+            }
+            else if (along > half)
+            {
+                along -= _loopLength;
+                teleport = true;
+            }
+
+            _along[i] = along;
+            Place(i, teleport);
+        }
+    }
+
+    private void Place(int i, bool teleport)
+    {
+        var body = _vehicles[i];
+        if (body is null || body.IsDestroyed)
+        {
+            return;
+        }
+
+        var target = transform.TransformPoint(new Vector3(_along[i], 0f, 0f));
+        if (teleport)
+        {
+            body.transform.position = target;
+        }
+        else
+        {
+            body.MovePosition(target);
+        }
+    }
+}
