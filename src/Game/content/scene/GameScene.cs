@@ -54,7 +54,7 @@ public static class GameScene
             sun.transform.rotation = Quaternion.Euler(50f, 30f, 0f);
 
             var rig = RaceCameraRig.Build();
-            var garage = GarageBuilder.Build();
+            var garage = GarageBuilder.Build(RaceCars());
 
             var host = new GameObject(DirectorName);
             var director = host.AddComponent<LevelManager>();
@@ -108,6 +108,29 @@ public static class GameScene
         }
     }
 
+    /// <summary>
+    /// The content's race cars, facing the way races run: the race director builds the
+    /// player's car at its template's own rotation.
+    /// </summary>
+    public static Prefab[] RaceCars()
+    {
+        var cars = CarContent.CarTemplates;
+        var heading = Quaternion.Euler(0f, -180f, 0f);
+        var turned = new Prefab[cars.Length];
+        for (var i = 0; i < cars.Length; i++)
+        {
+            var template = cars[i];
+            turned[i] = new Prefab(template.name, () =>
+            {
+                var car = template.Build();
+                car.transform.localRotation = heading;
+                return car;
+            });
+        }
+
+        return turned;
+    }
+
     private static GameObject BuildManagers()
     {
         var root = new GameObject("Managers");
@@ -115,6 +138,7 @@ public static class GameScene
         Child<CohortManager>(root, "CohortManager");
         Child<CurrencyManager>(root, "CurrencyManager");
         Child<NicknameManager>(root, "NicknameManager");
+        Child<CasualUpgradeManager>(root, "CasualUpgradeManager");
         var gui = Child<GuiManager>(root, "GuiManager");
         gui.GuiTypes.Add(new SerializableType(typeof(GuiLocker)));
         gui.GuiTemplates.Add(GuiLocker.CreateTemplate());
