@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace SmashHeat.Engine.Raylib;
@@ -238,12 +237,7 @@ internal sealed unsafe class GpuMesh
         var normals = m.NormalSpan;
         var uvs = m.UvSpan;
         var colors = m.ColorSpan;
-        var bytesV3 = (nuint)(count * sizeof(Vector3));
-        rl.Vertices = (float*)NativeMemory.Alloc(bytesV3);
-        rl.Normals = (float*)NativeMemory.Alloc(bytesV3);
-        rl.TexCoords = (float*)NativeMemory.Alloc((nuint)(count * sizeof(Vector2)));
-        rl.Colors = (byte*)NativeMemory.Alloc((nuint)(count * 4));
-        rl.Indices = (ushort*)NativeMemory.Alloc((nuint)(Math.Max(1, indices.Count) * sizeof(ushort)));
+        NativeMeshArrays.Allocate(ref rl, count, Math.Max(1, indices.Count));
         try
         {
             var pv = new Span<Vector3>(rl.Vertices, count);
@@ -256,11 +250,7 @@ internal sealed unsafe class GpuMesh
                 pv[i] = positions[src];
                 pn[i] = src < normals.Length ? normals[src] : Vector3.UnitY;
                 pt[i] = src < uvs.Length ? uvs[src] : Vector2.Zero;
-                var c = src < colors.Length ? colors[src] : Color.white;
-                pc[i * 4] = ToByte(c.r);
-                pc[i * 4 + 1] = ToByte(c.g);
-                pc[i * 4 + 2] = ToByte(c.b);
-                pc[i * 4 + 3] = ToByte(c.a);
+                (src < colors.Length ? colors[src] : Color.white).WriteRgba(pc.Slice(i * 4, 4));
             }
 
             var pi = new Span<ushort>(rl.Indices, indices.Count);
@@ -274,16 +264,7 @@ internal sealed unsafe class GpuMesh
         finally
         {
             // The GPU has its copy; dropping the CPU arrays keeps memory at one copy (the engine mesh).
-            NativeMemory.Free(rl.Vertices);
-            NativeMemory.Free(rl.Normals);
-            NativeMemory.Free(rl.TexCoords);
-            NativeMemory.Free(rl.Colors);
-            NativeMemory.Free(rl.Indices);
-            rl.Vertices = null;
-            rl.Normals = null;
-            rl.TexCoords = null;
-            rl.Colors = null;
-            rl.Indices = null;
+            NativeMeshArrays.Free(ref rl);
         }
 
         return new Part(rl, remap, count, (SubRange[])ranges.Clone());
@@ -344,17 +325,11 @@ internal sealed unsafe class GpuMesh
 
         for (var i = 0; i < count; i++)
         {
-            var c = colors[remap is null ? i : remap[i]];
-            _colorScratch[i * 4] = ToByte(c.r);
-            _colorScratch[i * 4 + 1] = ToByte(c.g);
-            _colorScratch[i * 4 + 2] = ToByte(c.b);
-            _colorScratch[i * 4 + 3] = ToByte(c.a);
+            colors[remap is null ? i : remap[i]].WriteRgba(_colorScratch.AsSpan(i * 4, 4));
         }
 
         return _colorScratch;
     }
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>A sub-mesh's triangles as a range of a part's index buffer.</summary>
     public readonly record struct SubRange(int offset, int count);

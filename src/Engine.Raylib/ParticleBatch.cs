@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 
@@ -247,11 +246,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
         var rl = default(RlMesh);
         rl.VertexCount = vertices;
         rl.TriangleCount = QuadsPerChunk * 2;
-        rl.Vertices = (float*)NativeMemory.AllocZeroed((nuint)(vertices * sizeof(Vector3)));
-        rl.Normals = (float*)NativeMemory.AllocZeroed((nuint)(vertices * sizeof(Vector3)));
-        rl.TexCoords = (float*)NativeMemory.AllocZeroed((nuint)(vertices * sizeof(Vector2)));
-        rl.Colors = (byte*)NativeMemory.AllocZeroed((nuint)(vertices * 4));
-        rl.Indices = (ushort*)NativeMemory.Alloc((nuint)(QuadsPerChunk * 6 * sizeof(ushort)));
+        NativeMeshArrays.Allocate(ref rl, vertices, QuadsPerChunk * 6);
         for (var q = 0; q < QuadsPerChunk; q++)
         {
             var v = (ushort)(q * 4);
@@ -265,16 +260,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
         }
 
         Raylib_cs.Raylib.UploadMesh(ref rl, true);
-        NativeMemory.Free(rl.Vertices);
-        NativeMemory.Free(rl.Normals);
-        NativeMemory.Free(rl.TexCoords);
-        NativeMemory.Free(rl.Colors);
-        NativeMemory.Free(rl.Indices);
-        rl.Vertices = null;
-        rl.Normals = null;
-        rl.TexCoords = null;
-        rl.Colors = null;
-        rl.Indices = null;
+        NativeMeshArrays.Free(ref rl);
         return rl;
     }
 }

@@ -131,7 +131,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         trianglesDrawn = 0;
 
         Raylib_cs.Raylib.BeginDrawing();
-        Rlgl.ClearColor(ToByte(letterboxColor.r), ToByte(letterboxColor.g), ToByte(letterboxColor.b), 255);
+        Rlgl.ClearColor(Color.ToByte(letterboxColor.r), Color.ToByte(letterboxColor.g), Color.ToByte(letterboxColor.b), 255);
         Rlgl.ClearScreenBuffers();
         ReleaseRenderTextures();
 
@@ -394,7 +394,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             case CameraClearFlags.SolidColor:
             {
                 var c = camera.backgroundColor;
-                Rlgl.ClearColor(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+                Rlgl.ClearColor(Color.ToByte(c.r), Color.ToByte(c.g), Color.ToByte(c.b), Color.ToByte(c.a));
                 Rlgl.ClearScreenBuffers();
                 break;
             }
@@ -967,8 +967,6 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
     private static void SetFloat(int loc, float f) => Rlgl.SetUniform(loc, &f, (int)ShaderUniformDataType.Float, 1);
 
     private static int Loc(Shader shader, string name) => Raylib_cs.Raylib.GetShaderLocation(shader, name);
-
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private readonly struct LitLocations
     {

@@ -120,7 +120,7 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
 
     private static void Vertex(in UiVertex v)
     {
-        Rlgl.Color4ub(Byte(v.color.r), Byte(v.color.g), Byte(v.color.b), Byte(v.color.a));
+        Rlgl.Color4ub(Color.ToByte(v.color.r), Color.ToByte(v.color.g), Color.ToByte(v.color.b), Color.ToByte(v.color.a));
         Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
         Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
@@ -129,7 +129,7 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
     {
         var layout = run.layout;
         var bold = run.style == FontStyle.Bold;
-        var tint = new RlColor(Byte(run.color.r), Byte(run.color.g), Byte(run.color.b), Byte(run.color.a));
+        var tint = new RlColor(Color.ToByte(run.color.r), Color.ToByte(run.color.g), Color.ToByte(run.color.b), Color.ToByte(run.color.a));
 
         // Upright text at its own size lands on whole pixels, which keeps it sharp.
         var upright = MathF.Abs(run.angle) < 0.01f && MathF.Abs(run.glyphScale - 1f) < 0.01f;
@@ -210,6 +210,4 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
             Raylib_cs.Raylib.BeginScissorMode(x, y, w, h);
         }
     }
-
-    private static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

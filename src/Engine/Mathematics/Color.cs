@@ -49,10 +49,18 @@ public struct Color : IEquatable<Color>
         return FromBytes(Channel(0), Channel(1), Channel(2), s.Length == 8 ? Channel(3) : (byte)255);
     }
 
-    public string ToHex()
+    public string ToHex() => $"#{ToByte(r):X2}{ToByte(g):X2}{ToByte(b):X2}{ToByte(a):X2}";
+
+    /// <summary>One channel as a 0..255 byte, rounded; values outside 0..1 are clamped.</summary>
+    internal static byte ToByte(float channel) => (byte)MathF.Round(Mathf.Clamp01(channel) * 255f);
+
+    /// <summary>Writes the colour as four bytes, red first.</summary>
+    internal readonly void WriteRgba(Span<byte> rgba)
     {
-        static int C(float v) => (int)MathF.Round(Mathf.Clamp01(v) * 255f);
-        return $"#{C(r):X2}{C(g):X2}{C(b):X2}{C(a):X2}";
+        rgba[0] = ToByte(r);
+        rgba[1] = ToByte(g);
+        rgba[2] = ToByte(b);
+        rgba[3] = ToByte(a);
     }
 
     public readonly Color WithAlpha(float alpha) => new(r, g, b, alpha);

@@ -6,56 +6,33 @@ namespace SmashHeat.Engine;
 /// A capsule of total <see cref="height"/> (caps included) and <see cref="radius"/> along the
 /// local axis <see cref="direction"/> (0 = x, 1 = y, 2 = z).
 /// </summary>
-public sealed class CapsuleCollider : Collider
+public sealed class CapsuleCollider : PrimitiveCollider
 {
-    private Vector3 _center;
     private float _radius = 0.5f;
     private float _height = 2f;
     private int _direction = 1;
 
-    public Vector3 center
-    {
-        get => _center;
-        set
-        {
-            _center = value;
-            Invalidate();
-        }
-    }
-
     public float radius
     {
         get => _radius;
-        set
-        {
-            _radius = value;
-            Invalidate();
-        }
+        set => SetDimension(ref _radius, value);
     }
 
     public float height
     {
         get => _height;
-        set
-        {
-            _height = value;
-            Invalidate();
-        }
+        set => SetDimension(ref _height, value);
     }
 
     public int direction
     {
         get => _direction;
-        set
-        {
-            _direction = Math.Clamp(value, 0, 2);
-            Invalidate();
-        }
+        set => SetDimension(ref _direction, Math.Clamp(value, 0, 2));
     }
 
     internal override RigidBodyShape CreateShape(out Vector3 center, out Quaternion rotation)
     {
-        center = _center;
+        center = this.center;
 
         // The primitive lies along y; turn it onto the chosen axis.
         rotation = _direction switch

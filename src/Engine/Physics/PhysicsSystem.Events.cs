@@ -349,43 +349,22 @@ internal sealed partial class PhysicsSystem
         }
     }
 
-    // Like the familiar engine, behaviours that are switched off still hear contacts (so they can
-    // switch themselves on); objects that are inactive do not.
-    private static void SendTrigger(GameObject target, Collider other, bool enter)
+    private static void SendTrigger(GameObject target, Collider other, bool enter) =>
+        SendContact(target, enter ? ContactMessage.TriggerEnter : ContactMessage.TriggerExit, other, null);
+
+    private static void SendCollision(GameObject target, Collision collision) =>
+        SendContact(target, ContactMessage.CollisionEnter, null, collision);
+
+    private enum ContactMessage
     {
-        if (!target.activeInHierarchy)
-        {
-            return;
-        }
-
-        var components = target._components;
-        var count = components.Count;
-        for (var i = 0; i < count && i < components.Count; i++)
-        {
-            if (components[i] is not Behaviour { _awoken: true, _destroyed: false } b)
-            {
-                continue;
-            }
-
-            try
-            {
-                if (enter)
-                {
-                    b.OnTriggerEnter(other);
-                }
-                else
-                {
-                    b.OnTriggerExit(other);
-                }
-            }
-            catch (Exception ex)
-            {
-                Runtime.ReportException(b, enter ? "OnTriggerEnter" : "OnTriggerExit", ex);
-            }
-        }
+        TriggerEnter,
+        TriggerExit,
+        CollisionEnter,
     }
 
-    private static void SendCollision(GameObject target, Collision collision)
+    // Like the familiar engine, behaviours that are switched off still hear contacts (so they can
+    // switch themselves on); objects that are inactive do not.
+    private static void SendContact(GameObject target, ContactMessage message, Collider? other, Collision? collision)
     {
         if (!target.activeInHierarchy)
         {
@@ -403,11 +382,27 @@ internal sealed partial class PhysicsSystem
 
             try
             {
-                b.OnCollisionEnter(collision);
+                switch (message)
+                {
+                    case ContactMessage.TriggerEnter:
+                        b.OnTriggerEnter(other!);
+                        break;
+                    case ContactMessage.TriggerExit:
+                        b.OnTriggerExit(other!);
+                        break;
+                    default:
+                        b.OnCollisionEnter(collision!);
+                        break;
+                }
             }
             catch (Exception ex)
             {
-                Runtime.ReportException(b, "OnCollisionEnter", ex);
+                Runtime.ReportException(b, message switch
+                {
+                    ContactMessage.TriggerEnter => "OnTriggerEnter",
+                    ContactMessage.TriggerExit => "OnTriggerExit",
+                    _ => "OnCollisionEnter",
+                }, ex);
             }
         }
     }

@@ -143,10 +143,10 @@ internal sealed class SpritePainter
             {
                 var i = (y * width + x) * 4;
                 var j = ((oy + y) * texture.width + ox + x) * 4;
-                texture.pixels[j] = UiTexture.ToByte(_rgba[i]);
-                texture.pixels[j + 1] = UiTexture.ToByte(_rgba[i + 1]);
-                texture.pixels[j + 2] = UiTexture.ToByte(_rgba[i + 2]);
-                texture.pixels[j + 3] = UiTexture.ToByte(_rgba[i + 3]);
+                texture.pixels[j] = Color.ToByte(_rgba[i]);
+                texture.pixels[j + 1] = Color.ToByte(_rgba[i + 1]);
+                texture.pixels[j + 2] = Color.ToByte(_rgba[i + 2]);
+                texture.pixels[j + 3] = Color.ToByte(_rgba[i + 3]);
             }
         }
     }

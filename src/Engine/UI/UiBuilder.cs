@@ -164,8 +164,8 @@ public static class UiBuilder
         return slider;
     }
 
-    /// <summary>A drop-down with a caption ("Label") and an arrow ("Arrow").</summary>
-    public static Dropdown CreateDropdown(string name, Transform parent, IEnumerable<string> options, int fontSize = 42)
+    /// <summary>The framed backing shared by drop-downs and text fields.</summary>
+    private static Image CreateFramedField(string name, Transform parent)
     {
         var image = CreateImage(name, parent, GeneratedSprites.Get("button"), Paper);
         image.pixelsPerUnitMultiplier = 1.5f;
@@ -174,6 +174,13 @@ public static class UiBuilder
         frame.raycastTarget = false;
         frame.pixelsPerUnitMultiplier = 1.2f;
         frame.rectTransform.Stretch();
+        return image;
+    }
+
+    /// <summary>A drop-down with a caption ("Label") and an arrow ("Arrow").</summary>
+    public static Dropdown CreateDropdown(string name, Transform parent, IEnumerable<string> options, int fontSize = 42)
+    {
+        var image = CreateFramedField(name, parent);
         var dropdown = image.gameObject.AddComponent<Dropdown>();
         dropdown.targetGraphic = image;
         dropdown.listSprite = GeneratedSprites.Get("panel");
@@ -194,13 +201,7 @@ public static class UiBuilder
     /// <summary>A text field: "Text" shows what is typed, "Placeholder" shows while it is empty.</summary>
     public static InputField CreateInputField(string name, Transform parent, string placeholder, int characterLimit = 0, int fontSize = 44)
     {
-        var image = CreateImage(name, parent, GeneratedSprites.Get("button"), Paper);
-        image.pixelsPerUnitMultiplier = 1.5f;
-        image.rectTransform.sizeDelta = new Vector2(600f, 110f);
-        var frame = CreateImage("Frame", image.transform, GeneratedSprites.Get("panel_outline"), Track);
-        frame.raycastTarget = false;
-        frame.pixelsPerUnitMultiplier = 1.2f;
-        frame.rectTransform.Stretch();
+        var image = CreateFramedField(name, parent);
         var field = image.gameObject.AddComponent<InputField>();
         field.targetGraphic = image;
         var hint = CreateText("Placeholder", image.transform, placeholder, fontSize, Muted, TextAnchor.MiddleLeft);

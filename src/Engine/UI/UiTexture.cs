@@ -41,12 +41,6 @@ public sealed class UiTexture
 
     public void SetPixel(int x, int y, Color c)
     {
-        var i = (y * width + x) * 4;
-        pixels[i] = ToByte(c.r);
-        pixels[i + 1] = ToByte(c.g);
-        pixels[i + 2] = ToByte(c.b);
-        pixels[i + 3] = ToByte(c.a);
+        c.WriteRgba(pixels.AsSpan((y * width + x) * 4, 4));
     }
-
-    internal static byte ToByte(float v) => (byte)MathF.Round(Mathf.Clamp01(v) * 255f);
 }
