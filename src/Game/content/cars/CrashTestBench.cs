@@ -14,6 +14,9 @@ public sealed class CrashTestBench : Behaviour
 
     public List<float> LaneX = new();
 
+    /// <summary>z of each lane's target face; the wrecks travel towards +z.</summary>
+    public List<float> LaneTargetZ = new();
+
     /// <summary>Launch speed of each lane, metres per second.</summary>
     public List<float> LaneSpeed = new();
 
@@ -69,10 +72,11 @@ public sealed class CrashTestBench : Behaviour
         var nose = model.Body.length * 0.5f;
         for (var i = 0; i < LaneX.Count; i++)
         {
-            var wreck = template.Build(new Vector3(LaneX[i], 0.02f, -StartDistance - nose), Quaternion.Identity);
+            var targetZ = i < LaneTargetZ.Count ? LaneTargetZ[i] : 0f;
+            var wreck = template.Build(new Vector3(LaneX[i], 0.02f, targetZ - StartDistance - nose), Quaternion.Identity);
             WreckDress.Apply(wreck, assets, _round / models.Count + i, _round + i);
             var run = wreck.AddComponent<CrashTestRun>();
-            run.targetZ = 0f;
+            run.targetZ = targetZ;
             run.nose = nose;
             run.speed = LaneSpeed[i];
             wreck.GetComponent<MeshDeformer>()?.SetupDeformChunks();

@@ -12,7 +12,10 @@ public static class CrashTestScene
     /// <summary>The four lanes: target and speed in km/h.</summary>
     public static readonly (bool Wall, float Kmh)[] Lanes = { (true, 50f), (true, 150f), (false, 50f), (false, 150f) };
 
-    public const float LaneSpacing = 7f;
+    /// <summary>Lanes lie side by side along x; their targets step along z, so none hides another from the camera at the side.</summary>
+    public const float LaneSpacing = 5.5f;
+
+    public const float TargetStep = 3f;
 
     public static void Build()
     {
@@ -50,24 +53,26 @@ public static class CrashTestScene
         for (var i = 0; i < Lanes.Length; i++)
         {
             var (wall, kmh) = Lanes[i];
-            var x = (i - (Lanes.Length - 1) * 0.5f) * LaneSpacing;
+            var x = ((Lanes.Length - 1) * 0.5f - i) * LaneSpacing;
+            var targetZ = i * TargetStep;
             bench.LaneX.Add(x);
+            bench.LaneTargetZ.Add(targetZ);
             bench.LaneSpeed.Add(kmh / 3.6f);
-            for (var z = -40f; z < -2f; z += 4f)
+            for (var z = targetZ - 30f; z < targetZ - 1f; z += 4f)
             {
                 Solid(null, "Lane mark", MeshBuilder.Box(new Vector3(0.15f, 0.01f, 1.6f)), paint, new Vector3(x - LaneSpacing * 0.5f, 0.005f, z));
             }
 
             if (wall)
             {
-                var block = Solid(null, "Wall", MeshBuilder.Box(new Vector3(5.5f, 1.3f, 1f), 2), concrete, new Vector3(x, 0.65f, 0.5f));
-                block.AddComponent<BoxCollider>().size = new Vector3(5.5f, 1.3f, 1f);
+                var block = Solid(null, "Wall", MeshBuilder.Box(new Vector3(4.2f, 1f, 1f), 2), concrete, new Vector3(x, 0.5f, targetZ + 0.5f));
+                block.AddComponent<BoxCollider>().size = new Vector3(4.2f, 1f, 1f);
                 block.tag = "Obstacle";
-                Solid(block.transform, "Stripe", MeshBuilder.Box(new Vector3(5.52f, 0.18f, 1.02f)), hazard, new Vector3(0f, 0.45f, 0f));
+                Solid(block.transform, "Stripe", MeshBuilder.Box(new Vector3(4.22f, 0.16f, 1.02f)), hazard, new Vector3(0f, 0.3f, 0f));
             }
             else
             {
-                var post = Solid(null, "Post", MeshBuilder.Cylinder(0.3f, 2.4f, 20), hazard, new Vector3(x, 1.2f, 0.3f));
+                var post = Solid(null, "Post", MeshBuilder.Cylinder(0.3f, 2.4f, 20), hazard, new Vector3(x, 1.2f, targetZ + 0.3f));
                 var capsule = post.AddComponent<CapsuleCollider>();
                 capsule.radius = 0.3f;
                 capsule.height = 2.4f;
@@ -78,23 +83,24 @@ public static class CrashTestScene
                 }
             }
 
-            LaneLabel(x, (wall ? "Wall" : "Post") + " \u00b7 " + kmh.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " km/h");
+            LaneLabel(new Vector3(x, 0.05f, targetZ - 7.5f), (wall ? "Wall" : "Post") + " \u00b7 " + kmh.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " km/h");
         }
 
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cameraObject.transform.position = new Vector3(-19f, 9.5f, -15f);
-        cameraObject.transform.LookAt(new Vector3(1.5f, 0.2f, -2.2f));
+        cameraObject.transform.position = new Vector3(19.5f, 12f, -1.5f);
+        cameraObject.transform.LookAt(new Vector3(-0.5f, -0.6f, 2.2f));
         var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 46f;
+        camera.fieldOfView = 62f;
+        camera.nearClipPlane = 1f;
         camera.farClipPlane = 300f;
         cameraObject.AddComponent<AudioListener>();
     }
 
-    private static void LaneLabel(float x, string text)
+    private static void LaneLabel(Vector3 at, string text)
     {
         var label = UiBuilder.CreateCanvas("Lane label");
         label.renderMode = RenderMode.WorldSpace;
-        label.transform.position = new Vector3(x, 2.9f, 0.6f);
+        label.transform.position = at;
         var t = UiBuilder.CreateText("Text", label.transform, text, 34, Color.white);
         t.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 50f));
         t.fontStyle = FontStyle.Bold;
