@@ -1,3 +1,5 @@
+using static SmashHeat.App.Scenes.SceneDressing;
+
 namespace SmashHeat.App.Scenes;
 
 /// <summary>
@@ -20,21 +22,17 @@ public static class EngineDemoScene
 
     public static void Build()
     {
-        RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = 30f;
-        RenderSettings.fogEndDistance = 210f;
-        RenderSettings.fogColor = new Engine.Color(0.80f, 0.78f, 0.80f);
-        RenderSettings.skyHorizonColor = new Engine.Color(0.93f, 0.80f, 0.70f);
-        RenderSettings.skyTopColor = new Engine.Color(0.25f, 0.40f, 0.72f);
-        RenderSettings.ambientSkyColor = new Engine.Color(0.52f, 0.55f, 0.66f);
-        RenderSettings.ambientGroundColor = new Engine.Color(0.32f, 0.28f, 0.24f);
+        Atmosphere(
+            30f,
+            210f,
+            fog: new Engine.Color(0.80f, 0.78f, 0.80f),
+            horizon: new Engine.Color(0.93f, 0.80f, 0.70f),
+            top: new Engine.Color(0.25f, 0.40f, 0.72f),
+            ambientSky: new Engine.Color(0.52f, 0.55f, 0.66f),
+            ambientGround: new Engine.Color(0.32f, 0.28f, 0.24f));
 
         // A low afternoon sun from ahead and to the right, so the car's back and side catch light.
-        var sun = new GameObject("Sun");
-        var light = sun.AddComponent<Light>();
-        light.intensity = 1.1f;
-        light.color = new Engine.Color(1f, 0.93f, 0.82f);
-        sun.transform.rotation = Quaternion.Euler(38f, -35f, 0f);
+        Sun(1.1f, Quaternion.Euler(38f, -35f, 0f)).color = new Engine.Color(1f, 0.93f, 0.82f);
 
         BuildRoad();
         var banner = BuildGate();
@@ -64,30 +62,16 @@ public static class EngineDemoScene
         ground.AddComponent<BoxCollider>().size = new Vector3(160f, 1f, RoadEnd - RoadStart + 40f);
 
         Solid("Grass", MeshBuilder.Plane(700f, 800f, 4, 4), grass, new Vector3(0f, -0.02f, 220f));
-        var centre = new Vector3[31];
-        for (var i = 0; i < centre.Length; i++)
-        {
-            centre[i] = new Vector3(0f, 0f, RoadStart + (RoadEnd - RoadStart) * i / (centre.Length - 1));
-        }
-
-        Solid("Road", MeshBuilder.RoadStrip(centre, RoadWidth, 4), asphalt, Vector3.Zero);
+        Road(31, RoadStart, RoadEnd, RoadWidth, asphalt);
 
         var dash = MeshBuilder.Box(new Vector3(0.18f, 0.02f, 3f));
         var edge = MeshBuilder.Box(new Vector3(0.14f, 0.02f, RoadEnd - RoadStart));
         Solid("Edge line", edge, paint, new Vector3(-RoadWidth * 0.5f + 0.35f, 0.01f, (RoadStart + RoadEnd) * 0.5f));
         Solid("Edge line", edge, paint, new Vector3(RoadWidth * 0.5f - 0.35f, 0.01f, (RoadStart + RoadEnd) * 0.5f));
-        for (var z = RoadStart; z < RoadEnd; z += 9f)
-        {
-            Solid("Lane dash", dash, paint, new Vector3(0f, 0.01f, z));
-        }
+        LaneDashes(dash, paint, RoadStart, RoadEnd, 9f);
 
         var kerbMesh = MeshBuilder.Box(new Vector3(0.5f, 0.1f, 2f));
-        for (var z = RoadStart; z < RoadEnd; z += 4f)
-        {
-            var m = ((int)((z - RoadStart) / 4f) & 1) == 0 ? kerb : paint;
-            Solid("Kerb", kerbMesh, m, new Vector3(-RoadWidth * 0.5f - 0.25f, 0.05f, z));
-            Solid("Kerb", kerbMesh, m, new Vector3(RoadWidth * 0.5f + 0.25f, 0.05f, z));
-        }
+        Kerbs(kerbMesh, kerb, paint, RoadStart, RoadEnd, RoadWidth * 0.5f + 0.25f, 0.05f);
 
         // Trees on both sides, in two rows, staggered so the roadside does not repeat.
         var trunkMesh = MeshBuilder.Cylinder(0.22f, 2.4f, 10);
@@ -208,23 +192,11 @@ public static class EngineDemoScene
 
         var paint = new Material(new Engine.Color(0.86f, 0.10f, 0.12f)) { name = "Car paint", glossiness = 0.8f };
         var glass = new Material(new Engine.Color(0.10f, 0.13f, 0.18f)) { name = "Car glass", glossiness = 0.95f };
-        var look = new GameObject("Body");
-        look.transform.SetParent(car.transform, false);
-        look.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CarBody(shape);
-        var bodyRenderer = look.AddComponent<MeshRenderer>();
-        bodyRenderer.sharedMaterials = new Material?[] { paint, glass };
-        bodyRenderer.castBlobShadow = true;
-        bodyRenderer.blobShadowStrength = 0.65f;
+        CarBody(car.transform, shape, paint, glass, 0.65f);
 
         var tail = new Material(new Engine.Color(0.5f, 0.02f, 0.02f)) { name = "Tail light", emissionColor = new Engine.Color(0.95f, 0.06f, 0.04f) };
         var head = new Material(new Engine.Color(0.9f, 0.9f, 0.8f)) { name = "Head light", emissionColor = new Engine.Color(0.6f, 0.6f, 0.5f) };
-        var lampMesh = MeshBuilder.Box(new Vector3(0.42f, 0.12f, 0.06f));
-        var lampY = shape.groundClearance + shape.bodyHeight * 0.72f;
-        foreach (var x in new[] { -0.6f, 0.6f })
-        {
-            Part(car.transform, "Tail light", lampMesh, tail, new Vector3(x, lampY, -shape.length * 0.5f + 0.01f));
-            Part(car.transform, "Head light", lampMesh, head, new Vector3(x * 0.95f, lampY - 0.1f, shape.length * 0.5f - 0.16f));
-        }
+        CarLamps(car.transform, shape, tail, head);
 
         var tyre = new Material(new Engine.Color(0.08f, 0.08f, 0.09f)) { name = "Tyre", glossiness = 0.2f };
         var rim = new Material(new Engine.Color(0.75f, 0.76f, 0.78f)) { name = "Rim", glossiness = 0.85f };
@@ -250,13 +222,9 @@ public static class EngineDemoScene
                 wheels[i] = wheel;
 
                 // The hub follows the wheel's pose; the tyre inside it turns the cylinder onto the axle.
-                var hub = new GameObject("Wheel");
-                hub.transform.SetParent(car.transform, false);
-                var turned = Quaternion.Euler(0f, 0f, 90f);
-                Part(hub.transform, "Tyre", tyreMesh, tyre, Vector3.Zero).transform.localRotation = turned;
-                Part(hub.transform, "Rim", rimMesh, rim, Vector3.Zero).transform.localRotation = turned;
-                Part(hub.transform, "Spoke", spokeMesh, rim, Vector3.Zero);
-                hubs[i++] = hub.transform;
+                var hub = Wheel(car.transform, tyreMesh, tyre, rimMesh, rim);
+                Part(hub, "Spoke", spokeMesh, rim, Vector3.Zero);
+                hubs[i++] = hub;
             }
         }
 
@@ -316,75 +284,21 @@ public static class EngineDemoScene
 
     private static VirtualCamera BuildCamera(Transform car)
     {
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 60f;
-        camera.farClipPlane = 600f;
-        camera.clearFlags = CameraClearFlags.Skybox;
-        cameraObject.AddComponent<CameraBrain>();
-        cameraObject.AddComponent<AudioListener>();
-
-        var rigObject = new GameObject("Follow rig");
-        var rig = rigObject.AddComponent<VirtualCamera>();
-        rig.follow = car;
-        rig.lookAt = car;
-        rig.followOffset = new Vector3(0f, 3f, -8.2f);
-        rig.trackedObjectOffset = new Vector3(0f, 1f, 4f);
-        rig.positionDamping = new Vector3(0.25f, 0.35f, 0.2f);
-        rig.rotationDamping = 0.12f;
-        rig.fieldOfView = 60f;
-        return rig;
+        MainCamera(60f).AddComponent<AudioListener>();
+        return FollowRig(
+            car,
+            followOffset: new Vector3(0f, 3f, -8.2f),
+            trackedObjectOffset: new Vector3(0f, 1f, 4f),
+            positionDamping: new Vector3(0.25f, 0.35f, 0.2f),
+            rotationDamping: 0.12f,
+            fieldOfView: 60f);
     }
 
     private static void BuildTexts(EngineDemoCar car)
     {
-        var title = new GameObject("Title").AddComponent<OverlayText>();
-        title.text = "Smash Heat - engine demo";
-        title.anchor = new Vector2(0.5f, 0.05f);
-        title.size = 0.032f;
-
-        var subtitle = new GameObject("Subtitle").AddComponent<OverlayText>();
-        subtitle.text = "wheel colliders, trigger, collision, fog, particles, sound";
-        subtitle.anchor = new Vector2(0.5f, 0.088f);
-        subtitle.size = 0.019f;
-        subtitle.color = new Engine.Color(1f, 1f, 1f, 0.8f);
-
-        var report = new GameObject("Report").AddComponent<OverlayText>();
-        report.anchor = new Vector2(0.5f, 0.3f);
-        report.size = 0.042f;
-        car.reportText = report;
-
-        var speed = new GameObject("Speed").AddComponent<OverlayText>();
-        speed.anchor = new Vector2(0.5f, 0.93f);
-        speed.size = 0.05f;
-        car.speedText = speed;
-    }
-
-    private static ParticleSystem Emitter(Transform car, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(car, false);
-        go.transform.localPosition = localPosition;
-
-        // Out of the back of the car, a little upwards.
-        go.transform.localRotation = Quaternion.Euler(-10f, 180f, 0f);
-        return go.AddComponent<ParticleSystem>();
-    }
-
-    private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.transform.position = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
-
-    private static GameObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        var go = Solid(name, mesh, material, Vector3.Zero);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        return go;
+        Text("Title", "Smash Heat - engine demo", new Vector2(0.5f, 0.05f), 0.032f);
+        Text("Subtitle", "wheel colliders, trigger, collision, fog, particles, sound", new Vector2(0.5f, 0.088f), 0.019f).color = new Engine.Color(1f, 1f, 1f, 0.8f);
+        car.reportText = Text("Report", "", new Vector2(0.5f, 0.3f), 0.042f);
+        car.speedText = Text("Speed", "", new Vector2(0.5f, 0.93f), 0.05f);
     }
 }

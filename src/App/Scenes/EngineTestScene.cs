@@ -1,3 +1,5 @@
+using static SmashHeat.App.Scenes.SceneDressing;
+
 namespace SmashHeat.App.Scenes;
 
 /// <summary>
@@ -12,18 +14,15 @@ public static class EngineTestScene
 
     public static void Build()
     {
-        RenderSettings.fog = true;
-        RenderSettings.fogStartDistance = 35f;
-        RenderSettings.fogEndDistance = 230f;
-        RenderSettings.fogColor = new Engine.Color(0.74f, 0.80f, 0.88f);
-        RenderSettings.skyHorizonColor = new Engine.Color(0.76f, 0.82f, 0.90f);
-        RenderSettings.skyTopColor = new Engine.Color(0.22f, 0.42f, 0.78f);
-        RenderSettings.ambientSkyColor = new Engine.Color(0.50f, 0.56f, 0.66f);
-        RenderSettings.ambientGroundColor = new Engine.Color(0.30f, 0.27f, 0.24f);
-
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().intensity = 1.05f;
-        sun.transform.rotation = Quaternion.Euler(50f, 30f, 0f);
+        Atmosphere(
+            35f,
+            230f,
+            fog: new Engine.Color(0.74f, 0.80f, 0.88f),
+            horizon: new Engine.Color(0.76f, 0.82f, 0.90f),
+            top: new Engine.Color(0.22f, 0.42f, 0.78f),
+            ambientSky: new Engine.Color(0.50f, 0.56f, 0.66f),
+            ambientGround: new Engine.Color(0.30f, 0.27f, 0.24f));
+        Sun(1.05f, Quaternion.Euler(50f, 30f, 0f));
 
         BuildGround();
         var car = BuildCar(new Vector3(1.8f, 0f, 0f));
@@ -43,27 +42,12 @@ public static class EngineTestScene
         var crate = new Material(new Engine.Color(1f, 0.55f, 0.08f)) { name = "Obstacle", glossiness = 0.4f };
 
         Solid("Ground", MeshBuilder.Plane(700f, 700f, 4, 4), grass, new Vector3(0f, -0.02f, 200f));
-        var centre = new Vector3[27];
-        for (var i = 0; i < centre.Length; i++)
-        {
-            centre[i] = new Vector3(0f, 0f, RoadStart + (RoadEnd - RoadStart) * i / (centre.Length - 1));
-        }
-
-        Solid("Road", MeshBuilder.RoadStrip(centre, RoadWidth, 4), asphalt, Vector3.Zero);
+        Road(27, RoadStart, RoadEnd, RoadWidth, asphalt);
 
         var dash = MeshBuilder.Box(new Vector3(0.18f, 0.02f, 3f));
         var kerbMesh = MeshBuilder.Box(new Vector3(0.4f, 0.08f, 2f));
-        for (var z = RoadStart; z < RoadEnd; z += 10f)
-        {
-            Solid("Lane dash", dash, paint, new Vector3(0f, 0.01f, z));
-        }
-
-        for (var z = RoadStart; z < RoadEnd; z += 4f)
-        {
-            var m = ((int)((z - RoadStart) / 4f) & 1) == 0 ? kerb : paint;
-            Solid("Kerb", kerbMesh, m, new Vector3(-RoadWidth * 0.5f - 0.2f, 0.04f, z));
-            Solid("Kerb", kerbMesh, m, new Vector3(RoadWidth * 0.5f + 0.2f, 0.04f, z));
-        }
+        LaneDashes(dash, paint, RoadStart, RoadEnd, 10f);
+        Kerbs(kerbMesh, kerb, paint, RoadStart, RoadEnd, RoadWidth * 0.5f + 0.2f, 0.04f);
 
         var trunkMesh = MeshBuilder.Cylinder(0.22f, 2.4f, 10);
         var crownMesh = MeshBuilder.Sphere(1.6f, 14, 10);
@@ -101,24 +85,12 @@ public static class EngineTestScene
 
         var paint = new Material(new Engine.Color(0.86f, 0.10f, 0.12f)) { name = "Car paint", glossiness = 0.75f };
         var glass = new Material(new Engine.Color(0.10f, 0.13f, 0.18f)) { name = "Car glass", glossiness = 0.95f };
-        var body = new GameObject("Body");
-        body.transform.SetParent(car.transform, false);
-        body.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.CarBody();
-        var bodyRenderer = body.AddComponent<MeshRenderer>();
-        bodyRenderer.sharedMaterials = new Material?[] { paint, glass };
-        bodyRenderer.castBlobShadow = true;
-        bodyRenderer.blobShadowStrength = 0.6f;
-
         var shape = new CarBodyShape();
+        CarBody(car.transform, shape, paint, glass, 0.6f);
+
         var tail = new Material(new Engine.Color(0.5f, 0.02f, 0.02f)) { name = "Tail light", emissionColor = new Engine.Color(0.9f, 0.05f, 0.04f) };
         var head = new Material(new Engine.Color(0.9f, 0.9f, 0.8f)) { name = "Head light", emissionColor = new Engine.Color(0.6f, 0.6f, 0.5f) };
-        var lamp = MeshBuilder.Box(new Vector3(0.42f, 0.12f, 0.06f));
-        var lampY = shape.groundClearance + shape.bodyHeight * 0.72f;
-        foreach (var x in new[] { -0.6f, 0.6f })
-        {
-            Part(car.transform, "Tail light", lamp, tail, new Vector3(x, lampY, -shape.length * 0.5f + 0.01f));
-            Part(car.transform, "Head light", lamp, head, new Vector3(x * 0.95f, lampY - 0.1f, shape.length * 0.5f - 0.16f));
-        }
+        CarLamps(car.transform, shape, tail, head);
 
         var tyre = new Material(new Engine.Color(0.08f, 0.08f, 0.09f)) { name = "Tyre", glossiness = 0.2f };
         var rim = new Material(new Engine.Color(0.75f, 0.76f, 0.78f)) { name = "Rim", glossiness = 0.85f };
@@ -130,22 +102,14 @@ public static class EngineTestScene
         {
             foreach (var x in new[] { -0.86f, 0.86f })
             {
-                var pivot = new GameObject("Wheel");
-                pivot.transform.SetParent(car.transform, false);
-                pivot.transform.localPosition = new Vector3(x, 0.36f, z);
-                var turned = Quaternion.Euler(0f, 0f, 90f);
-                Part(pivot.transform, "Tyre", tyreMesh, tyre, Vector3.Zero).transform.localRotation = turned;
-                Part(pivot.transform, "Rim", rimMesh, rim, Vector3.Zero).transform.localRotation = turned;
-                wheels[i++] = pivot.transform;
+                var pivot = Wheel(car.transform, tyreMesh, tyre, rimMesh, rim);
+                pivot.localPosition = new Vector3(x, 0.36f, z);
+                wheels[i++] = pivot;
             }
         }
 
         // Exhaust: soft grey puffs left behind in the world as the car drives on.
-        var exhaust = new GameObject("Exhaust");
-        exhaust.transform.SetParent(car.transform, false);
-        exhaust.transform.localPosition = new Vector3(-0.5f, shape.groundClearance + 0.05f, -shape.length * 0.5f - 0.05f);
-        exhaust.transform.localRotation = Quaternion.Euler(-10f, 180f, 0f);
-        var puffs = exhaust.AddComponent<ParticleSystem>();
+        var puffs = Emitter(car.transform, "Exhaust", new Vector3(-0.5f, shape.groundClearance + 0.05f, -shape.length * 0.5f - 0.05f));
         puffs.emissionRateOverTime = 30f;
         puffs.startLifetime = new MinMaxFloat(0.6f, 1.1f);
         puffs.startSpeed = new MinMaxFloat(0.8f, 1.6f);
@@ -164,23 +128,14 @@ public static class EngineTestScene
 
     private static void BuildRig(GameObject car)
     {
-        var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.fieldOfView = 58f;
-        camera.farClipPlane = 600f;
-        camera.clearFlags = CameraClearFlags.Skybox;
-        cameraObject.AddComponent<CameraBrain>();
-
-        var rigObject = new GameObject("Follow rig");
-        var rig = rigObject.AddComponent<VirtualCamera>();
-        rig.follow = car.transform;
-        rig.lookAt = car.transform;
-        rig.followOffset = new Vector3(0f, 2.7f, -7.2f);
-        rig.trackedObjectOffset = new Vector3(0f, 0.9f, 2.5f);
-        rig.positionDamping = new Vector3(0.25f, 0.4f, 0.3f);
-        rig.rotationDamping = 0.15f;
-        rig.fieldOfView = 58f;
-        car.GetComponent<TestCarDriver>()!.rig = rig;
+        MainCamera(58f);
+        car.GetComponent<TestCarDriver>()!.rig = FollowRig(
+            car.transform,
+            followOffset: new Vector3(0f, 2.7f, -7.2f),
+            trackedObjectOffset: new Vector3(0f, 0.9f, 2.5f),
+            positionDamping: new Vector3(0.25f, 0.4f, 0.3f),
+            rotationDamping: 0.15f,
+            fieldOfView: 58f);
     }
 
     private static void BuildRearView(Transform car)
@@ -204,34 +159,10 @@ public static class EngineTestScene
 
     private static void BuildTexts()
     {
-        var title = new GameObject("Title").AddComponent<OverlayText>();
-        title.text = "Smash Heat - engine test";
-        title.anchor = new Vector2(0.5f, 0.9f);
-        title.size = 0.034f;
+        Text("Title", "Smash Heat - engine test", new Vector2(0.5f, 0.9f), 0.034f);
 
-        var fpsObject = new GameObject("Frame rate");
-        var fps = fpsObject.AddComponent<OverlayText>();
-        fps.anchor = new Vector2(0.5f, 0.945f);
-        fps.size = 0.022f;
+        var fps = Text("Frame rate", "lit meshes, fog, blob shadow, rear view", new Vector2(0.5f, 0.945f), 0.022f);
         fps.color = new Engine.Color(1f, 1f, 1f, 0.85f);
-        fps.text = "lit meshes, fog, blob shadow, rear view";
-        fpsObject.AddComponent<FrameRateText>().prefix = "lit meshes, fog, blob shadow  |  ";
-    }
-
-    private static GameObject Solid(string name, Mesh mesh, Material material, Vector3 position)
-    {
-        var go = new GameObject(name);
-        go.transform.position = position;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
-
-    private static GameObject Part(Transform parent, string name, Mesh mesh, Material material, Vector3 localPosition)
-    {
-        var go = Solid(name, mesh, material, Vector3.Zero);
-        go.transform.SetParent(parent, false);
-        go.transform.localPosition = localPosition;
-        return go;
+        fps.gameObject.AddComponent<FrameRateText>().prefix = "lit meshes, fog, blob shadow  |  ";
     }
 }
