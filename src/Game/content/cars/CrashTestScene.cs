@@ -83,12 +83,12 @@ public static class CrashTestScene
                 }
             }
 
-            LaneLabel(new Vector3(x, 0.05f, targetZ - 7.5f), (wall ? "Wall" : "Post") + " \u00b7 " + kmh.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " km/h");
+            LaneLabel(new Vector3(x + 2.6f, 1.5f, targetZ - 0.8f), (wall ? "Wall" : "Post") + " \u00b7 " + kmh.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " km/h");
         }
 
         var cameraObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cameraObject.transform.position = new Vector3(19.5f, 12f, -1.5f);
-        cameraObject.transform.LookAt(new Vector3(-0.5f, -0.6f, 2.2f));
+        cameraObject.transform.position = new Vector3(16.5f, 8.8f, -5.2f);
+        cameraObject.transform.LookAt(new Vector3(0.3f, -0.4f, 4.2f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 62f;
         camera.nearClipPlane = 1f;

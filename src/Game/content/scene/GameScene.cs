@@ -16,8 +16,11 @@ public static class GameScene
     public const string ScreensName = "GameUI";
     public const string OverlaysName = "GameOverlays";
 
-    /// <summary>Screens draw below the garage (order 20) and the settings (100); tutorials and the coins above the garage.</summary>
-    public const int ScreensOrder = 0;
+    /// <summary>
+    /// Screens draw above the cars' name labels (order 0) and below the garage (20) and the
+    /// settings (100); tutorials and the coins above the garage.
+    /// </summary>
+    public const int ScreensOrder = 1;
 
     public const int OverlaysOrder = 30;
 
@@ -85,7 +88,7 @@ public static class GameScene
             settings.Manager.listeners = new[] { rig.Listener };
             director._gdprButton = settings.ConsentButton.gameObject;
             var gear = SettingsPanelBuilder.BuildOpenButton(topBar, settings.Manager);
-            gear.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -250f), new Vector2(130f, 130f));
+            gear.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -285f), new Vector2(130f, 130f));
             gear.gameObject.AddComponent<UIVisibilityListener>().ActiveAt = GameState.MainMenu | GameState.GameFinished;
 
             return new GameSceneParts

@@ -41,7 +41,7 @@ public sealed class RaceCameraRig
 
         var root = new GameObject("RaceCamera");
         var race = Rig(root, "RaceRig", priority: 10);
-        race.followOffset = new Vector3(0f, 3.4f, -7.6f);
+        race.followOffset = new Vector3(0f, 3.9f, -8.8f);
         race.trackedObjectOffset = new Vector3(0f, 0.8f, 5f);
         race.positionDamping = new Vector3(0.25f, 0.35f, 0.15f);
         race.rotationDamping = 0.12f;

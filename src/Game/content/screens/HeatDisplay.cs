@@ -2,7 +2,7 @@ using SmashHeat.Engine.UI;
 
 /// <summary>
 /// The heat display: the round's title ("Ready", "Round 2", "Second chance!"), the two heat
-/// discs joined by the stage arrow, a trophy for the level, and the pointers that say what
+/// discs joined by the stage arrow, a trophy for the level, and the halos that say what
 /// comes next. It waits near the top of the menu and moves to the middle of the result
 /// screen, where the race director colours the disc of a heat won.
 /// </summary>
@@ -12,15 +12,15 @@ public static class HeatDisplay
 
     public static RectTransform Build(Transform canvas, LevelManager director)
     {
-        var root = ScreenStyle.Box(RootName, canvas, new Vector2(0.5f, 1f), new Vector2(0f, LevelManager.RoundUIRaceY), new Vector2(900f, 300f));
+        var root = ScreenStyle.Box(RootName, canvas, new Vector2(0.5f, 1f), new Vector2(0f, LevelManager.RoundUIRaceY), new Vector2(900f, 250f));
         director._roundUI = root.gameObject;
         director._roundUIrect = root;
 
-        var title = ScreenStyle.Label("TextRound", root, ScreenStyle.T(LevelManager.ReadyTextKey, "Ready"), 80, ScreenStyle.Paper, outline: 5f);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(900f, 110f));
+        var title = ScreenStyle.Label("TextRound", root, ScreenStyle.T(LevelManager.ReadyTextKey, "Ready"), 72, ScreenStyle.Paper, outline: 5f);
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(900f, 90f));
         director._textRound = title;
 
-        var row = ScreenStyle.Box("Heats", root, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(760f, 150f));
+        var row = ScreenStyle.Box("Heats", root, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(760f, 140f));
         director._firstRoundImage = Disc(row, "FirstRound", new Vector2(-230f, 0f), "1");
         director._secondRoundImage = Disc(row, "SecondRound", new Vector2(70f, 0f), "2");
         var stage = ScreenStyle.Icon("SecondStageArrow", row, "chevron_right", ScreenStyle.Paper, new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), new Vector2(90f, 90f));
@@ -59,10 +59,12 @@ public static class HeatDisplay
         return disc;
     }
 
-    /// <summary>A small marker above a disc: the heat (or the level) that comes next.</summary>
+    /// <summary>A gold halo around a disc: the heat (or the level) that comes next.</summary>
     private static GameObject Pointer(Transform row, string name, float x)
     {
-        var pointer = ScreenStyle.Icon(name, row, "arrow_down", ScreenStyle.Gold, new Vector2(0.5f, 0.5f), new Vector2(x, 100f), new Vector2(60f, 60f));
+        var pointer = ScreenStyle.Icon(name, row, "ring", ScreenStyle.Gold, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(168f, 168f));
+        pointer.transform.SetAsFirstSibling();
+        MenuScreen.Pulse(pointer.gameObject);
         pointer.gameObject.SetActive(false);
         return pointer.gameObject;
     }

@@ -33,7 +33,7 @@ public static class HudScreen
         }
 
         float width = director._acnhoredPositionMax;
-        var progressUi = ScreenStyle.Box("LevelProgressUI", root, new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(width + 340f, 130f));
+        var progressUi = ScreenStyle.Box("LevelProgressUI", root, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(width + 340f, 130f));
         var bar = UiBuilder.CreateRect("ProgressBar", progressUi);
         director._levelProgressUI = progressUi.gameObject;
         director._progressBar = bar.gameObject;
@@ -98,7 +98,7 @@ public static class HudScreen
 
     private static void BuildBonusBar(RectTransform root, LevelManager director)
     {
-        var bar = ScreenStyle.Panel("BonusBar", root, ScreenStyle.Shade, new Vector2(0.5f, 1f), new Vector2(0f, -110f), new Vector2(760f, 120f), "pill");
+        var bar = ScreenStyle.Panel("BonusBar", root, ScreenStyle.Shade, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(760f, 120f), "pill");
         ScreenStyle.Icon("Coin", bar.transform, "coin", Color.white, new Vector2(0f, 0.5f), new Vector2(70f, 0f), new Vector2(96f, 96f));
         var title = ScreenStyle.Label("Title", bar.transform, ScreenStyle.T("BonusLevel", "BONUS LEVEL"), 56, ScreenStyle.Gold);
         title.rectTransform.Stretch(120f, 0f, 40f, 0f);
@@ -111,16 +111,16 @@ public static class HudScreen
         var race = UiBuilder.CreateRect("RaceHud", root).ShownIn(GameState.GameProcess);
 
         var place = ScreenStyle.Label("PlaceText", race, "1st", 120, ScreenStyle.Paper, TextAnchor.MiddleLeft, 6f);
-        place.rectTransform.Place(new Vector2(0f, 1f), new Vector2(50f, -260f), new Vector2(360f, 150f));
+        place.rectTransform.Place(new Vector2(0f, 1f), new Vector2(50f, -290f), new Vector2(360f, 150f));
         director._placeText = place;
 
         var coins = ScreenStyle.Label("InGameCoinText", race, "0", 80, ScreenStyle.Gold, TextAnchor.MiddleLeft, 5f);
-        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, -270f), new Vector2(360f, 120f));
+        coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, -300f), new Vector2(360f, 120f));
         ScreenStyle.Icon("Coin", coins.transform, "coin", Color.white, new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(100f, 100f));
         coins.gameObject.SetActive(false);
         director._inGameCoinText = coins;
 
-        var gauge = ScreenStyle.Panel("Speedometer", race, ScreenStyle.Shade, new Vector2(0f, 0f), new Vector2(40f, 60f), new Vector2(300f, 190f));
+        var gauge = ScreenStyle.Panel("Speedometer", race, ScreenStyle.Shade, new Vector2(0f, 0f), new Vector2(40f, 140f), new Vector2(300f, 190f));
         var speed = ScreenStyle.Label("SpeedText", gauge.transform, "0", 96, ScreenStyle.Paper, TextAnchor.MiddleCenter, 4f);
         speed.rectTransform.Stretch(0f, 56f, 0f, 6f);
         var unit = ScreenStyle.Label("Unit", gauge.transform, "km/h", 40, ScreenStyle.Gold, TextAnchor.MiddleCenter, 2f);
@@ -133,7 +133,7 @@ public static class HudScreen
     /// <summary>Brake and throttle lamps; layer 1 ("Pressed") lights the throttle as the player holds, layer 0 the brake.</summary>
     private static Animator BuildPedal(Transform race)
     {
-        var pedal = ScreenStyle.Box("Pedal", race, new Vector2(1f, 0f), new Vector2(-40f, 60f), new Vector2(340f, 190f));
+        var pedal = ScreenStyle.Box("Pedal", race, new Vector2(1f, 0f), new Vector2(-40f, 140f), new Vector2(340f, 190f));
         var brake = ScreenStyle.Panel("Brake", pedal, ScreenStyle.HotDark, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(150f, 180f));
         Glow(brake.transform, ScreenStyle.Hot);
         ScreenStyle.Label("Label", brake.transform, "BRAKE", 34, ScreenStyle.Paper, outline: 2f).rectTransform.Stretch(0f, 10f, 0f, 120f);

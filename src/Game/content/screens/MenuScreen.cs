@@ -15,8 +15,8 @@ public static class MenuScreen
         var root = UiBuilder.CreateRect(RootName, canvas).ShownIn(GameState.MainMenu);
         director._mainUI = root.gameObject;
 
-        var title = ScreenStyle.Label("Title", root, "SMASH HEAT", 132, ScreenStyle.Paper, outline: 8f);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -400f), new Vector2(900f, 170f));
+        var title = ScreenStyle.Label("Title", root, "SMASH HEAT", 124, ScreenStyle.Paper, outline: 8f);
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -425f), new Vector2(900f, 150f));
         var stripe = ScreenStyle.Panel("Stripe", title.transform, ScreenStyle.Hot, new Vector2(0.5f, 0f), new Vector2(0f, -6f), new Vector2(560f, 18f), "pill");
         stripe.transform.SetAsFirstSibling();
 

@@ -26,22 +26,22 @@ public static class ResultScreen
 
         var details = UiBuilder.CreateRect("Details", root);
 
-        var standings = ScreenStyle.Box("Standings", details, centre, new Vector2(0f, 470f), new Vector2(760f, 190f));
+        var standings = ScreenStyle.Box("Standings", details, centre, new Vector2(0f, 290f), new Vector2(760f, 190f));
         director._firstPositionText = Standing(standings, "First", 0, "1", ScreenStyle.Gold);
         director._secondPositionText = Standing(standings, "Second", 1, "2", ScreenStyle.Paper);
         director._thirdPositionText = Standing(standings, "Third", 2, "3", new Color(0.85f, 0.55f, 0.3f));
 
-        var card = ScreenStyle.Panel("Money", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, 0f), new Vector2(820f, 460f));
-        director._positionMoneyText = MoneyRow(card.transform, "PlaceRow", ScreenStyle.T("PlaceReward", "Place"), 150f, out _);
-        director._nearMissMoneyText = MoneyRow(card.transform, "NearMissRow", ScreenStyle.T("NearMisses", "Near misses"), 40f, out var nearMissLabel);
+        var card = ScreenStyle.Panel("Money", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -20f), new Vector2(820f, 400f));
+        director._positionMoneyText = MoneyRow(card.transform, "PlaceRow", ScreenStyle.T("PlaceReward", "Place"), 125f, out _);
+        director._nearMissMoneyText = MoneyRow(card.transform, "NearMissRow", ScreenStyle.T("NearMisses", "Near misses"), 35f, out var nearMissLabel);
         var count = ScreenStyle.Label("NearMissCount", nearMissLabel.transform, "x0", 44, ScreenStyle.Gold, TextAnchor.MiddleLeft, 2f);
-        count.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40f, 0f), new Vector2(140f, 70f));
+        count.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(310f, 0f), new Vector2(140f, 70f));
         director._nearMissCountText = count;
-        ScreenStyle.Panel("Rule", card.transform, new Color(1f, 1f, 1f, 0.25f), new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(720f, 4f), "white");
-        director._totalRewardMoneyText = MoneyRow(card.transform, "TotalRow", ScreenStyle.T("Total", "Total"), -130f, out var totalLabel, 84);
+        ScreenStyle.Panel("Rule", card.transform, new Color(1f, 1f, 1f, 0.25f), new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 4f), "white");
+        director._totalRewardMoneyText = MoneyRow(card.transform, "TotalRow", ScreenStyle.T("Total", "Total"), -110f, out var totalLabel, 84);
         totalLabel.color = ScreenStyle.Gold;
 
-        var bonus = ScreenStyle.Panel("BonusTotal", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, 0f), new Vector2(820f, 300f));
+        var bonus = ScreenStyle.Panel("BonusTotal", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -20f), new Vector2(820f, 300f));
         ScreenStyle.Label("Title", bonus.transform, ScreenStyle.T("CoinsCollected", "Coins collected"), 56, ScreenStyle.Paper, outline: 3f)
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(760f, 80f));
         var bonusMoney = ScreenStyle.Label("Amount", bonus.transform, "0", 120, ScreenStyle.Gold, TextAnchor.MiddleCenter, 5f);
@@ -50,7 +50,7 @@ public static class ResultScreen
         director._totalRewardMoneyTextBonus = bonusMoney;
         bonus.gameObject.SetActive(false);
 
-        var claim = ScreenStyle.BigButton("Claim", details, ScreenStyle.T(LevelManager.ClaimX3TextKey, "Claim x3"), ScreenStyle.Go, centre, new Vector2(40f, -700f), new Vector2(660f, 160f), 66);
+        var claim = ScreenStyle.BigButton("Claim", details, ScreenStyle.T(LevelManager.ClaimX3TextKey, "Claim x3"), ScreenStyle.Go, centre, new Vector2(40f, -640f), new Vector2(660f, 150f), 66);
         var claimLabel = ScreenStyle.LabelOf(claim);
         claimLabel.rectTransform.Stretch(130f, 14f, 30f, 18f);
         ScreenStyle.Icon("Ad", claim.transform, "ad", ScreenStyle.Paper, new Vector2(0f, 0.5f), new Vector2(80f, 4f), new Vector2(100f, 100f));
@@ -59,7 +59,7 @@ public static class ResultScreen
 
         var proceed = UiBuilder.CreateImage("Continue", details, GeneratedSprites.Get("pill"), new Color(1f, 1f, 1f, 0f));
         proceed.raycastTarget = true;
-        proceed.rectTransform.Place(centre, new Vector2(0f, -860f), new Vector2(520f, 110f));
+        proceed.rectTransform.Place(centre, new Vector2(0f, -785f), new Vector2(520f, 90f));
         var proceedButton = proceed.gameObject.AddComponent<Button>();
         proceedButton.targetGraphic = proceed;
         proceedButton.onClick.AddListener(director.ProcessAds);
@@ -69,7 +69,7 @@ public static class ResultScreen
         director._finishText = noThanks;
 
         var garage = UiBuilder.CreateIconButton("GarageButton", root, GeneratedSprites.Get("garage"), ScreenStyle.Sky);
-        garage.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 150f), new Vector2(150f, 150f));
+        garage.rectTransform.Place(new Vector2(0f, 0f), new Vector2(50f, 250f), new Vector2(140f, 140f));
         garage.onClick.AddListener(MenuScreen.OpenGarage);
         garage.gameObject.SetActive(false);
         director._garageButton = garage.gameObject;
@@ -120,7 +120,7 @@ public static class ResultScreen
     private static GameObject Verdict(Transform root, string name, string text, Color color)
     {
         var label = ScreenStyle.Label(name, root, text, 150, color, outline: 8f);
-        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 680f), new Vector2(1040f, 200f));
+        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 480f), new Vector2(1040f, 170f));
         label.resizeTextForBestFit = true;
         label.resizeTextMaxSize = 150;
         label.resizeTextMinSize = 60;

@@ -11,7 +11,8 @@ public static class TutorialOverlays
 
     public static RectTransform Build(Transform canvas, LevelManager director)
     {
-        var root = UiBuilder.CreateRect(RootName, canvas);
+        // Tutorials belong to the menu (and the garage opened from it), never to a race.
+        var root = UiBuilder.CreateRect(RootName, canvas).ShownIn(GameState.MainMenu);
 
         var wrapper = UiBuilder.CreateRect("TutorialWrapper", root);
         director._tutorialWrapper = wrapper.gameObject;

@@ -1,0 +1,102 @@
+using VehicleBehaviour;
+
+/// <summary>
+/// The simulated player's one decision each frame: hold (drive) unless a crossing ahead is
+/// taken and near enough that the car should be stopping for it, then release (brake). It
+/// looks at the same free-space zones the bots are given; once its nose is in a zone it
+/// drives on through. Nothing is allocated per frame.
+/// </summary>
+public sealed class ScriptedDriver
+{
+    /// <summary>From the car's middle to its nose, metres.</summary>
+    public const float CarHalfLength = 2.3f;
+
+    /// <summary>
+    /// What a braking car loses per second, m/s²: the tyres' grip less the race's forward push,
+    /// which keeps pushing while the car brakes.
+    /// </summary>
+    public const float Deceleration = 5.5f;
+
+    /// <summary>Metres the car means to stop short of a taken zone.</summary>
+    public const float StopMargin = 6f;
+
+    private Level? _level;
+    private FreespaceChecker[] _zones = Array.Empty<FreespaceChecker>();
+    private float[] _near = Array.Empty<float>();
+    private float[] _far = Array.Empty<float>();
+
+    /// <summary>True while the last decision was a release for a taken zone.</summary>
+    public bool Waiting { get; private set; }
+
+    /// <summary>Hold (true) or release (false) for the player's car of <paramref name="director"/> now.</summary>
+    public bool Hold(LevelManager director)
+    {
+        Waiting = false;
+        var level = director.CurrentLevel;
+        var car = director.PlayerCar;
+        if (level is null || car is null || !car || level.IsDestroyed)
+        {
+            return true;
+        }
+
+        if (!ReferenceEquals(level, _level))
+        {
+            Learn(level);
+        }
+
+        var spline = level.ThisSpline;
+        if (spline is null || _zones.Length == 0)
+        {
+            return true;
+        }
+
+        var along = spline.GetClosestDistance(car.transform.position);
+        var front = along + CarHalfLength;
+        var back = along - CarHalfLength;
+        var vehicle = car.GetComponent<WheelVehicle>();
+        var speed = vehicle is null ? 0f : MathF.Max(0f, vehicle.Speed / 3.6f);
+        var look = speed * speed / (2f * Deceleration) + StopMargin;
+        for (var i = 0; i < _zones.Length; i++)
+        {
+            var zone = _zones[i];
+            if (zone is null || zone.IsDestroyed || zone.IsFree)
+            {
+                continue;
+            }
+
+            // Already in it: the only way out is forward.
+            if (front > _near[i] && back < _far[i])
+            {
+                continue;
+            }
+
+            var gap = _near[i] - front;
+            if (gap >= 0f && gap <= look)
+            {
+                Waiting = true;
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>Finds the level's zones and where along the track each begins and ends.</summary>
+    private void Learn(Level level)
+    {
+        _level = level;
+        _zones = level.GetComponentsInChildren<FreespaceChecker>(true);
+        _near = new float[_zones.Length];
+        _far = new float[_zones.Length];
+        var spline = level.ThisSpline;
+        for (var i = 0; i < _zones.Length; i++)
+        {
+            var zone = _zones[i];
+            var box = zone.GetComponent<BoxCollider>();
+            var half = box is null ? 0f : box.size.Z * 0.5f;
+            var centre = spline is null ? -zone.transform.position.Z : spline.GetClosestDistance(zone.transform.position);
+            _near[i] = centre - half;
+            _far[i] = centre + half;
+        }
+    }
+}

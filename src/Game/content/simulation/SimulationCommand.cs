@@ -1,0 +1,63 @@
+/// <summary>
+/// "--simulate N" of the executable: races N heats headless and prints the report. Without a
+/// data directory of its own it plays a fresh install in a temporary folder
+/// (<see cref="TemporaryDirectory"/>), so the player's saves stay untouched. Only warnings
+/// and errors of the game's log reach the console.
+/// </summary>
+public static class SimulationCommand
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+
+    /// <summary>A new, empty folder for a run that should leave no saves behind.</summary>
+    public static string TemporaryDirectory()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "smashheat-simulation-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    /// <summary>Races <paramref name="heats"/> heats in the current data directory, deleting it afterwards when asked.</summary>
+    public static int Run(int heats, bool deleteDataDirectory, TextWriter output)
+    {
+        var temporary = deleteDataDirectory ? DataDirectory.Path : null;
+
+        var console = new ConsoleWarnings();
+        Log.AddSink(console);
+        try
+        {
+            var result = RaceSimulation.Run(heats, output);
+            var timedOut = result.Heats.Count > 0 && result.Heats[^1].TimedOut;
+            return timedOut || result.Heats.Count < heats ? ExitFailure : ExitOk;
+        }
+        finally
+        {
+            Log.RemoveSink(console);
+            if (temporary is not null)
+            {
+                PlayerPrefs.Close();
+                try
+                {
+                    Directory.Delete(temporary, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+    }
+
+    /// <summary>Passes warnings and errors on to the console and keeps the heat lines readable.</summary>
+    private sealed class ConsoleWarnings : ILogSink
+    {
+        private readonly ConsoleLogSink _console = new();
+
+        public void Write(in LogEntry entry)
+        {
+            if (entry.Severity != LogSeverity.Information)
+            {
+                _console.Write(entry);
+            }
+        }
+    }
+}
