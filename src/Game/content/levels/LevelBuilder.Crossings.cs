@@ -16,6 +16,9 @@ public sealed partial class LevelBuilder
     /// <summary>Cross roads are drawn at most this long on either side.</summary>
     private const float CrossRoadHalfLength = 90f;
 
+    /// <summary>A shuttle rests this far beyond the reach of its zone at each end of its travel, so the road is free for a while.</summary>
+    public const float ShuttlePark = 10f;
+
     private void BuildCrossing(int index, CrossingLayout c)
     {
         var crossing = OnLine("Crossing" + (index + 1), _root.transform, c.At);
@@ -101,7 +104,7 @@ public sealed partial class LevelBuilder
 
     /// <summary>The loop (going round) or the travel (shuttling) of a lane, metres.</summary>
     private float LoopOf(CrossingLayout c, CrossingLane lane) => lane.Kind.Shuttles
-        ? 2f * (_layout.HalfRoad + c.Margin + lane.Kind.Size.Z * 0.5f + 1f)
+        ? 2f * (_layout.HalfRoad + c.Margin + lane.Kind.Size.Z * 0.5f + ShuttlePark)
         : lane.Description.Count * lane.Description.Spacing;
 
     private void BuildLane(Transform parent, CrossingLayout c, int j)

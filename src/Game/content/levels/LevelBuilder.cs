@@ -83,6 +83,7 @@ public sealed partial class LevelBuilder
             BuildRails();
         }
 
+        BuildRoadEnd();
         BuildCheckpoints();
         for (var i = 0; i < _layout.Crossings.Count; i++)
         {
@@ -234,7 +235,9 @@ public sealed partial class LevelBuilder
 
     /// <summary>
     /// Guide rails on both sides of a curved track: solid, but no obstacles, so a car that drifts
-    /// wide slides along them instead of crashing. They open where a crossing's traffic passes.
+    /// wide (or is knocked by a wreck) slides along them instead of leaving the road. Where a
+    /// crossing's traffic passes, the rail is not drawn but still holds the cars: traffic is
+    /// kinematic and goes through it.
     /// </summary>
     private void BuildRails()
     {
@@ -247,16 +250,32 @@ public sealed partial class LevelBuilder
             for (var d = -RoadBehindStart; d < _layout.TotalLength; d += RailPiece)
             {
                 var mid = d + RailPiece * 0.5f;
+                var piece = OnLine(side < 0f ? "Rail L" : "Rail R", rails, mid, offset);
+                Box(piece, new Vector3(0.3f, RailHeight, RailPiece + 0.3f), new Vector3(0f, RailHeight * 0.5f, 0f), trigger: false);
                 if (CrossRoadAt(mid, RailPiece * 0.5f + 1f))
                 {
                     continue;
                 }
 
-                var piece = OnLine(side < 0f ? "Rail L" : "Rail R", rails, mid, offset);
-                Box(piece, new Vector3(0.3f, RailHeight, RailPiece + 0.3f), new Vector3(0f, RailHeight * 0.5f, 0f), trigger: false);
                 _kit.Piece("Beam", piece.transform, _kit.Cube, steel, new Vector3(0f, RailHeight - 0.2f, 0f), new Vector3(0.12f, 0.3f, RailPiece + 0.1f));
                 _kit.Piece("Post", piece.transform, _kit.Cube, post, new Vector3(0f, (RailHeight - 0.2f) * 0.5f, 0f), new Vector3(0.12f, RailHeight - 0.2f, 0.12f));
             }
+        }
+    }
+
+    /// <summary>A barrier across the end of the run-off: finished cars that brake too late stop against it, and it smashes nobody.</summary>
+    private void BuildRoadEnd()
+    {
+        var end = OnLine("Road end", _root.transform, _layout.TotalLength);
+        var width = _layout.RoadWidth + 2f * RailOffset + 1f;
+        Box(end, new Vector3(width, 1.4f, 1f), new Vector3(0f, 0.7f, 0f), trigger: false);
+        var red = _kit.Paint(new Color(0.9f, 0.15f, 0.12f), 0.3f);
+        var white = _kit.Paint(Color.white, 0.3f);
+        const int stripes = 10;
+        for (var i = 0; i < stripes; i++)
+        {
+            var x = -width * 0.5f + width / stripes * (i + 0.5f);
+            _kit.Piece("Barrier", end.transform, _kit.Cube, i % 2 == 0 ? red : white, new Vector3(x, 0.7f, 0f), new Vector3(width / stripes, 1.4f, 1f));
         }
     }
 

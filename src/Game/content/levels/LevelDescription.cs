@@ -23,7 +23,7 @@ public sealed class LevelDescription
     public float RoadWidth { get; init; } = 12f;
 
     /// <summary>Road beyond the finish line, where finished cars brake.</summary>
-    public float RunOff { get; init; } = 110f;
+    public float RunOff { get; init; } = 250f;
 
     /// <summary>The centre line, piece by piece from the start; a final straight is added up to the end of the run-off.</summary>
     public List<TrackPiece> Track { get; init; } = new();
@@ -67,7 +67,7 @@ public sealed class CrossingDescription
     public required List<TrafficLaneDescription> Lanes { get; init; }
 
     /// <summary>Seconds of warning the crossing's free-space zone gives before traffic reaches the road.</summary>
-    public float Lead { get; init; } = 0.4f;
+    public float Lead { get; init; } = 1.2f;
 
     /// <summary>A perfect-pass gate right behind the crossing.</summary>
     public bool Pass { get; init; }

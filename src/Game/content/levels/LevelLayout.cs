@@ -14,8 +14,11 @@ public sealed partial class LevelLayout
     /// <summary>Across the track, a zone reaches at least this far past the road's edges.</summary>
     public const float ZoneMinMargin = 1.5f;
 
-    /// <summary>How far before its zone a crossing's linker hands the zone to the cars.</summary>
-    public const float LinkerLead = 30f;
+    /// <summary>
+    /// How far before its zone a crossing's linker hands the zone to the cars: about the distance
+    /// a car needs to stop from the speed it reaches between two crossings.
+    /// </summary>
+    public const float LinkerLead = 70f;
 
     /// <summary>Closer than this a bot could not stop for the zone; the crossings are then too close together.</summary>
     public const float MinLinkerLead = 14f;

@@ -120,7 +120,7 @@ public static class ResultScreen
     private static GameObject Verdict(Transform root, string name, string text, Color color)
     {
         var label = ScreenStyle.Label(name, root, text, 150, color, outline: 8f);
-        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 480f), new Vector2(1040f, 170f));
+        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 455f), new Vector2(1040f, 170f));
         label.resizeTextForBestFit = true;
         label.resizeTextMaxSize = 150;
         label.resizeTextMinSize = 60;

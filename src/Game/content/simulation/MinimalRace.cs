@@ -42,6 +42,9 @@ public static class MinimalRace
         var template = Resources.Load(CarContent.CarPath + carName)
             ?? throw new InvalidOperationException($"There is no car \"{carName}\" to race with.");
         director.ReplacePlayerCar(template);
+
+        // The car templates stand facing +z; on the grid the player faces the way the race goes.
+        director.PlayerCar!.transform.rotation = Quaternion.Euler(0f, -180f, 0f);
         runner.Step();
         return director;
     }

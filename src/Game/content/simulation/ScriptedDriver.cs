@@ -3,8 +3,9 @@ using VehicleBehaviour;
 /// <summary>
 /// The simulated player's one decision each frame: hold (drive) unless a crossing ahead is
 /// taken and near enough that the car should be stopping for it, then release (brake). It
-/// looks at the same free-space zones the bots are given; once its nose is in a zone it
-/// drives on through. Nothing is allocated per frame.
+/// looks at the same free-space zones the bots are given. Once its nose is in a zone, or when
+/// the zone is too close to stop before it, it drives on through: braking there would only
+/// leave the car standing in the traffic's way. Nothing is allocated per frame.
 /// </summary>
 public sealed class ScriptedDriver
 {
@@ -19,6 +20,9 @@ public sealed class ScriptedDriver
 
     /// <summary>Metres the car means to stop short of a taken zone.</summary>
     public const float StopMargin = 6f;
+
+    /// <summary>Closer than this share of its stopping distance, the car no longer tries to stop.</summary>
+    public const float CommitShare = 0.7f;
 
     private Level? _level;
     private FreespaceChecker[] _zones = Array.Empty<FreespaceChecker>();
@@ -55,7 +59,8 @@ public sealed class ScriptedDriver
         var back = along - CarHalfLength;
         var vehicle = car.GetComponent<WheelVehicle>();
         var speed = vehicle is null ? 0f : MathF.Max(0f, vehicle.Speed / 3.6f);
-        var look = speed * speed / (2f * Deceleration) + StopMargin;
+        var stopping = speed * speed / (2f * Deceleration);
+        var look = stopping + StopMargin;
         for (var i = 0; i < _zones.Length; i++)
         {
             var zone = _zones[i];
@@ -71,7 +76,7 @@ public sealed class ScriptedDriver
             }
 
             var gap = _near[i] - front;
-            if (gap >= 0f && gap <= look)
+            if (gap >= stopping * CommitShare && gap <= look)
             {
                 Waiting = true;
                 return false;

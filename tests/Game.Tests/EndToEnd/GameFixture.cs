@@ -1,0 +1,59 @@
+using VehicleBehaviour;
+
+namespace SmashHeat.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The real game scene on a fresh install: statics reset, the real content, the real
+/// preference store and car files in a temporary data directory, frames stepped headless.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public GameFixture()
+    {
+        Directory = Path.Combine(Path.GetTempPath(), "smashheat-game-" + Guid.NewGuid().ToString("N"));
+        System.IO.Directory.CreateDirectory(Directory);
+        StaticState.ResetAll();
+        Application.isHeadless = true;
+
+        DataDirectory.Path = Directory;
+        PlayerPrefs.Open(Directory);
+        Log.AddSink(LogLines);
+
+        // A player who never watches advertisements to the end would hang the flow; these close by themselves.
+        Saffrix.AutoCloseAds = true;
+        SceneManager.Register(GameScene.SceneName, GameScene.Build);
+        SceneManager.LoadSceneNow(GameScene.SceneName);
+        Parts = GameScene.Current ?? throw new InvalidOperationException("The game scene was not built.");
+    }
+
+    public string Directory { get; }
+
+    public MemoryLogSink LogLines { get; } = new();
+
+    public HeadlessRunner Runner { get; } = new();
+
+    public GameSceneParts Parts { get; }
+
+    public LevelManager Director => Parts.Director;
+
+    public Smash? PlayerSmash => Director.PlayerSmash;
+
+    public WheelVehicle? PlayerVehicle => Director.PlayerCar?.GetComponentInChildren<WheelVehicle>(true);
+
+    /// <summary>The touch: held or released, as the mouse button.</summary>
+    public static void Hold(bool held) => Input.SetMouseButton(0, held);
+
+    public void Dispose()
+    {
+        Input.SetMouseButton(0, false);
+        StaticState.ResetAll();
+        PlayerPrefs.Close();
+        try
+        {
+            System.IO.Directory.Delete(Directory, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
