@@ -1,6 +1,7 @@
 /// <summary>
 /// The garage's own light and air while its set is shown: a soft key light instead of the
-/// race's sun, a brighter ambient and no fog. The race's settings come back when it hides.
+/// race's sun, a brighter ambient and no fog. The race's settings come back when it hides;
+/// a setting someone else changed meanwhile (a level's scenery appearing) is left as they set it.
 /// </summary>
 public sealed class GarageLighting : Behaviour
 {
@@ -37,9 +38,24 @@ public sealed class GarageLighting : Behaviour
         }
 
         _saved = false;
-        RenderSettings.sun = _sun;
-        RenderSettings.fog = _fog;
-        RenderSettings.ambientSkyColor = _sky;
-        RenderSettings.ambientGroundColor = _ground;
+        if (RenderSettings.sun == KeyLight)
+        {
+            RenderSettings.sun = _sun;
+        }
+
+        if (!RenderSettings.fog)
+        {
+            RenderSettings.fog = _fog;
+        }
+
+        if (RenderSettings.ambientSkyColor == AmbientSky)
+        {
+            RenderSettings.ambientSkyColor = _sky;
+        }
+
+        if (RenderSettings.ambientGroundColor == AmbientGround)
+        {
+            RenderSettings.ambientGroundColor = _ground;
+        }
     }
 }

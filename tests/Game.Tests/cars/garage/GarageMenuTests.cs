@@ -282,4 +282,28 @@ public sealed class GarageMenuTests : IDisposable
         Assert.Equal(start, car.transform.localPosition);
         Assert.Null(VehicleBehaviour.WheelVehicle.CurrentPlayerVehicle);
     }
+
+    [Fact]
+    public void The_set_has_its_own_light_while_shown_and_hands_the_race_its_look_back()
+    {
+        RenderSettings.fog = true;
+        var raceSky = RenderSettings.ambientSkyColor;
+        var menu = _f.Launch();
+        Assert.True(RenderSettings.fog);
+        Assert.Null(RenderSettings.sun);
+
+        menu.SetActive(true);
+        Assert.Same(menu.GarageScene!.GetComponent<GarageLighting>()!.KeyLight, RenderSettings.sun);
+        Assert.False(RenderSettings.fog);
+        Assert.NotEqual(raceSky, RenderSettings.ambientSkyColor);
+
+        // A level's scenery appearing behind the garage sets its own ambient light, which stays.
+        var scenery = new Color(0.1f, 0.2f, 0.3f);
+        RenderSettings.ambientSkyColor = scenery;
+        menu.SetActive(false);
+
+        Assert.Null(RenderSettings.sun);
+        Assert.True(RenderSettings.fog);
+        Assert.Equal(scenery, RenderSettings.ambientSkyColor);
+    }
 }
