@@ -42,7 +42,7 @@ public static class Program
         }
 
         Options = options;
-        if (!options.headless && !RaylibWindow.HasDisplay())
+        if (!options.headless && options.simulate is null && !RaylibWindow.HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitFailure;
@@ -51,6 +51,10 @@ public static class Program
         if (options.dataDir is { } dir)
         {
             DataDirectory.Path = dir;
+        }
+        else if (options.simulate is not null)
+        {
+            DataDirectory.Path = SimulationCommand.TemporaryDirectory();
         }
 
         // The publisher services' stand-in offers no advertisement at all with --no-ads.
@@ -73,7 +77,7 @@ public static class Program
         try
         {
             DataDirectory.Ensure();
-            Log.AddSink(new ConsoleLogSink());
+            if (options.simulate is null) Log.AddSink(new ConsoleLogSink());
             Log.AddSink(new FileLogSink(DataDirectory.Combine("SmashHeat.log")));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -84,7 +88,7 @@ public static class Program
 
         try
         {
-            return options.headless ? RunHeadless(options, scene) : RunWindowed(options, scene);
+            return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out) : options.headless ? RunHeadless(options, scene) : RunWindowed(options, scene);
         }
         catch (Exception e)
         {

@@ -148,6 +148,9 @@ public sealed partial class LevelBuilder
         body.useGravity = false;
         body.mass = 5000f;
 
+        // Crossing traffic is slow and moved by script; sweeping it against everything each step costs more than it saves.
+        body.collisionDetectionMode = CollisionDetectionMode.Discrete;
+
         var solid = Child(VehicleBodyName, root.transform);
         solid.tag = ObstacleTag;
         Box(solid, s, new Vector3(0f, s.Y * 0.5f, 0f), trigger: false);

@@ -247,20 +247,73 @@ public sealed partial class LevelBuilder
         foreach (var side in new[] { -1f, 1f })
         {
             var offset = side * (_layout.HalfRoad + RailOffset);
+            var name = side < 0f ? "Rail L" : "Rail R";
+
+            // What holds the cars: long straight pieces, as long as they keep close to the curve,
+            // since every solid piece costs the physics a little on every step.
+            var from = -RoadBehindStart;
+            while (from < _layout.TotalLength)
+            {
+                var to = RailSpanEnd(from, offset);
+                var a = Line.PointAt(from, offset);
+                var b = Line.PointAt(to, offset);
+                var holder = Child(name + " holder", rails);
+                holder.transform.SetPositionAndRotation((a + b) * 0.5f, Quaternion.LookRotation(b - a, Vector3.UnitY));
+                Box(holder, new Vector3(0.3f, RailHeight, Vector3.Distance(a, b) + 0.3f), new Vector3(0f, RailHeight * 0.5f, 0f), trigger: false);
+                from = to;
+            }
+
+            // What shows: short pieces along the curve, left out where traffic crosses.
             for (var d = -RoadBehindStart; d < _layout.TotalLength; d += RailPiece)
             {
                 var mid = d + RailPiece * 0.5f;
-                var piece = OnLine(side < 0f ? "Rail L" : "Rail R", rails, mid, offset);
-                Box(piece, new Vector3(0.3f, RailHeight, RailPiece + 0.3f), new Vector3(0f, RailHeight * 0.5f, 0f), trigger: false);
                 if (CrossRoadAt(mid, RailPiece * 0.5f + 1f))
                 {
                     continue;
                 }
 
+                var piece = OnLine(name, rails, mid, offset);
                 _kit.Piece("Beam", piece.transform, _kit.Cube, steel, new Vector3(0f, RailHeight - 0.2f, 0f), new Vector3(0.12f, 0.3f, RailPiece + 0.1f));
                 _kit.Piece("Post", piece.transform, _kit.Cube, post, new Vector3(0f, (RailHeight - 0.2f) * 0.5f, 0f), new Vector3(0.12f, RailHeight - 0.2f, 0.12f));
             }
         }
+    }
+
+    /// <summary>Longest straight rail from <paramref name="from"/> that stays within a few centimetres of the curve.</summary>
+    private float RailSpanEnd(float from, float offset)
+    {
+        const float step = 2f;
+        const float maxSpan = 150f;
+        const float tolerance = 0.12f;
+        var end = _layout.TotalLength;
+        var a = Line.PointAt(from, offset);
+        var best = MathF.Min(from + step, end);
+        for (var to = from + step; to <= MathF.Min(from + maxSpan, end) + 1e-3f; to += step)
+        {
+            var b = Line.PointAt(to, offset);
+            var chord = b - a;
+            var length = chord.Length();
+            var within = true;
+            for (var d = from + step * 0.5f; d < to; d += step * 0.5f)
+            {
+                var p = Line.PointAt(d, offset) - a;
+                var along = Vector3.Dot(p, chord) / length;
+                if ((p - chord * (along / length)).Length() > tolerance)
+                {
+                    within = false;
+                    break;
+                }
+            }
+
+            if (!within)
+            {
+                break;
+            }
+
+            best = to;
+        }
+
+        return best;
     }
 
     /// <summary>A barrier across the end of the run-off: finished cars that brake too late stop against it, and it smashes nobody.</summary>
@@ -318,6 +371,9 @@ public sealed partial class LevelBuilder
         _level._checkpointForTeleport = point.transform;
     }
 
+    /// <summary>Longest stretch of a hazard row under one collider, short enough to follow a bend closely.</summary>
+    public const float HazardRunLength = 12f;
+
     private void BuildHazards()
     {
         if (Data.Hazards.Count == 0)
@@ -332,20 +388,53 @@ public sealed partial class LevelBuilder
             var row = Child(h.Kind, parent).transform;
             var lateral = h.Side * (_layout.HalfRoad + 0.35f + kind!.Size.X * 0.5f);
             var index = 0;
+            var runStart = float.NaN;
+            var runEnd = 0f;
             for (var d = h.At; d <= h.At + h.Length + 1e-3f; d += kind.Pitch)
             {
                 if (_layout.CrossingNear(d, 4f) is not null || CrossRoadAt(d, 4f))
                 {
+                    CloseHazardRun(row, kind, lateral, ref runStart, runEnd);
                     continue;
                 }
 
+                if (!float.IsNaN(runStart) && d - runStart > HazardRunLength)
+                {
+                    CloseHazardRun(row, kind, lateral, ref runStart, runEnd);
+                }
+
+                if (float.IsNaN(runStart))
+                {
+                    runStart = d;
+                }
+
+                runEnd = d;
                 var piece = OnLine(h.Kind + " " + (++index), row, d, lateral);
-                piece.tag = ObstacleTag;
-                Box(piece, kind.Size, new Vector3(0f, kind.Size.Y * 0.5f, 0f), trigger: false);
-                piece.AddComponent<Obstacle>();
                 DressHazard(piece.transform, kind, index);
             }
+
+            CloseHazardRun(row, kind, lateral, ref runStart, runEnd);
         }
+    }
+
+    /// <summary>One solid obstacle under a run of hazard pieces: fewer solid objects make lighter physics.</summary>
+    private void CloseHazardRun(Transform row, HazardKind kind, float lateral, ref float start, float end)
+    {
+        if (float.IsNaN(start))
+        {
+            return;
+        }
+
+        var a = Line.PointAt(start, lateral);
+        var b = Line.PointAt(end, lateral);
+        var run = Child(kind.Name + " obstacle", row);
+        var along = b - a;
+        var rotation = along.LengthSquared() > 1e-6f ? Quaternion.LookRotation(along, Vector3.UnitY) : Line.RotationAt(start);
+        run.transform.SetPositionAndRotation((a + b) * 0.5f, rotation);
+        run.tag = ObstacleTag;
+        Box(run, new Vector3(kind.Size.X, kind.Size.Y, along.Length() + kind.Size.Z), new Vector3(0f, kind.Size.Y * 0.5f, 0f), trigger: false);
+        run.AddComponent<Obstacle>();
+        start = float.NaN;
     }
 
     private void DressHazard(Transform piece, HazardKind kind, int index)

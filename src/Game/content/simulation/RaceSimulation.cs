@@ -54,13 +54,6 @@ public sealed class RaceSimulation
         {
             SceneManager.LoadSceneNow(GameSceneName);
             setUp = "game scene";
-            if (Object.FindObjectOfType<CasualUpgradeManager>() is null)
-            {
-                // Without it the player's car never gets its speed; the game scene must have one.
-                Log.Warning("Simulation: the game scene has no CasualUpgradeManager; the simulation adds one.");
-                new GameObject(nameof(CasualUpgradeManager)).AddComponent<CasualUpgradeManager>();
-            }
-
             director = WaitForDirector();
         }
         else
@@ -185,7 +178,7 @@ public sealed class RaceSimulation
 
             var smash = car.GetComponent<Smash>();
             var vehicle = car.GetComponent<VehicleBehaviour.WheelVehicle>();
-            line.Append(CultureInfo.InvariantCulture, $"| {car.name} {(car.activeSelf ? "" : "(out) ")}d={smash?.CurrentDistance:0} v={vehicle?.Speed / 3.6f:0.0} hb={vehicle?.Handbrake} z={car.transform.position.Z:0} x={car.transform.position.X:0.0} y={car.transform.position.Y:0.00} c={car.GetComponent<Rigidbody>()?.constraints} fin={smash?.Finished} ");
+            line.Append(CultureInfo.InvariantCulture, $"| {car.name} {(car.activeSelf ? "" : "(out) ")}d={smash?.CurrentDistance:0} v={vehicle?.Speed / 3.6f:0.0} brake={vehicle?.Handbrake} pos={car.transform.position.X:0.0},{car.transform.position.Y:0.0},{car.transform.position.Z:0.0} finished={smash?.Finished} ");
         }
 
         Trace!.WriteLine(line.ToString());
