@@ -30,13 +30,16 @@ public sealed class GaragePanel : Behaviour
         var panel = root.gameObject.AddComponent<GaragePanel>();
         panel.Menu = menu;
 
-        var top = UiBuilder.CreateImage("Header", root, GeneratedSprites.Get("panel"), new Color(0.06f, 0.07f, 0.1f, 0.72f));
+        // Presses that miss the garage's controls must not reach the race's screens below.
+        UiBuilder.CreateInputBlocker("Blocker", root);
+
+        var top = UiBuilder.CreateImage("Header", root, GeneratedSprites.Get("panel"), new Color(0.06f, 0.07f, 0.1f, 0.85f));
         top.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(1000f, 250f));
         panel.TitleText = Label(top.transform, "Title", 78, new Vector2(0f, 52f), new Color(1f, 1f, 1f));
         panel.TitleText.fontStyle = FontStyle.Bold;
         panel.StatusText = Label(top.transform, "Status", 44, new Vector2(0f, -50f), new Color(1f, 0.82f, 0.35f));
 
-        var info = UiBuilder.CreateImage("Info", root, GeneratedSprites.Get("panel"), new Color(0.06f, 0.07f, 0.1f, 0.6f));
+        var info = UiBuilder.CreateImage("Info", root, GeneratedSprites.Get("panel"), new Color(0.06f, 0.07f, 0.1f, 0.85f));
         info.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 600f), new Vector2(1000f, 170f));
         panel.TuningText = Label(info.transform, "Tuning", 44, new Vector2(0f, 36f), Color.white);
         panel.PaintText = Label(info.transform, "Paint", 44, new Vector2(0f, -36f), Color.white);
