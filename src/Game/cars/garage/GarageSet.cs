@@ -26,17 +26,14 @@ public static class GarageSet
         var rim = new Material(new Color(0.9f, 0.92f, 0.95f)) { name = "Turntable rim", glossiness = 0.9f, emissionColor = new Color(0.35f, 0.55f, 0.9f) };
         var pool = new Material(new Color(1f, 0.97f, 0.9f, 0.16f)) { name = "Light pool", emissionColor = new Color(0.35f, 0.33f, 0.3f) };
         var panel = new Material(new Color(1f, 0.98f, 0.94f)) { name = "Ceiling light", emissionColor = new Color(1f, 0.97f, 0.9f), doubleSided = true };
-        var stripe = new Material(new Color(0.95f, 0.6f, 0.15f)) { name = "Floor stripe", emissionColor = new Color(0.45f, 0.25f, 0.05f) };
+        var stripe = new Material(new Color(0.95f, 0.6f, 0.15f)) { name = "Floor ring", emissionColor = new Color(0.35f, 0.2f, 0.04f) };
 
         Solid(set.transform, "Floor", MeshBuilder.Cylinder(28f, 0.1f, 64), floor, new Vector3(0f, -0.2f, 0f));
         var dome = Solid(set.transform, "Backdrop", MeshBuilder.Sphere(30f, 48, 24), wall, new Vector3(0f, -0.2f, 0f));
         dome.AddComponent<ReverseNormals>().inverted = true;
-        Solid(set.transform, "Light pool", MeshBuilder.Cylinder(4.6f, 0.01f, 64), pool, new Vector3(0f, -0.14f, 0f));
-        for (var i = 0; i < 2; i++)
-        {
-            var side = i == 0 ? -1f : 1f;
-            Solid(set.transform, "Floor stripe", MeshBuilder.Box(new Vector3(0.12f, 0.02f, 14f)), stripe, new Vector3(side * 5.4f, -0.14f, -2f));
-        }
+        Solid(set.transform, "Light pool", MeshBuilder.Cylinder(4.6f, 0.01f, 64), pool, new Vector3(0f, -0.12f, 0f));
+        Solid(set.transform, "Floor ring", MeshBuilder.Cylinder(5.2f, 0.01f, 72), stripe, new Vector3(0f, -0.145f, 0f));
+        Solid(set.transform, "Floor", MeshBuilder.Cylinder(5.05f, 0.012f, 72), floor, new Vector3(0f, -0.136f, 0f));
 
         var ceiling = Solid(set.transform, "Ceiling light", MeshBuilder.Box(new Vector3(5f, 0.08f, 3.2f)), panel, new Vector3(0f, 7.5f, 0f));
         ceiling.transform.localRotation = Quaternion.Euler(0f, 30f, 0f);
