@@ -46,7 +46,7 @@ public sealed class GaragePanelTests : IDisposable
         Assert.False(menu.transform.FindDeep("Choose")!.GetComponent<Button>()!.interactable);
 
         Click("GarageMenu/GaragePanel/NextCar");
-        Assert.Equal("Price 1,800", Label("Status").text);
+        Assert.Equal("Price 1,500", Label("Status").text);
         Click("GarageMenu/GaragePanel/PreviousCar");
         Click("GarageMenu/GaragePanel/PreviousCar");
         Click("GarageMenu/GaragePanel/Category");

@@ -78,11 +78,13 @@ public sealed class CarContentTests : IDisposable
         var prices = models.Where(m => m.CharacteristicsControl is { Level: 0, UpgradeByRewardedVideoUntilLevel: 0 }).Select(m => m.CharacteristicsControl.Price).ToList();
         Assert.Equal(prices.OrderBy(p => p), prices);
 
-        // A first place pays some hundreds a heat: the next car is a few levels of racing away, never dozens.
-        Assert.InRange(prices[0], 800, 3000);
+        // A won level pays a won heat and a won final: each next car is a few levels of racing away, never dozens.
+        var perLevel = WonLevelMoney();
+        Assert.InRange(prices[0] / perLevel, 1f, 6f);
         for (var i = 1; i < prices.Count; i++)
         {
             Assert.InRange(prices[i] / (float)prices[i - 1], 1.2f, 2.5f);
+            Assert.InRange((prices[i] - prices[i - 1]) / perLevel, 1f, 10f);
         }
 
         Assert.All(models, m =>
@@ -275,6 +277,14 @@ public sealed class CarContentTests : IDisposable
 
         var e = Assert.Throws<FormatException>(() => CarContent.Check(CarModelReader.Parse(ReplaceFirst(text, from, to), "MiniCooper.json")));
         Assert.Contains(message, e.Message);
+    }
+
+    /// <summary>First place in the first heat and the won final, from the race tuning values.</summary>
+    private static float WonLevelMoney()
+    {
+        Assert.True(ContentDirectory.TryReadAllText("race-tuning.json", out var text));
+        using var doc = System.Text.Json.JsonDocument.Parse(text!);
+        return doc.RootElement.GetProperty("_firstPlaceReward").GetSingle() + doc.RootElement.GetProperty("_winReward").GetSingle();
     }
 
     private static string ReplaceFirst(string text, string from, string to)
