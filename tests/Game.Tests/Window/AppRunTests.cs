@@ -12,7 +12,7 @@ public sealed class AppRunTests
 
         Assert.True(r.exitCode == 0, r.error);
         var log = File.ReadAllText(dir.Combine("SmashHeat.log"));
-        Assert.Contains("engine-test", log);
+        Assert.Contains("scene \"game\"", log);
     }
 
     [Theory]
