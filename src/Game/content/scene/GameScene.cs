@@ -24,7 +24,7 @@ public static class GameScene
 
     public const int OverlaysOrder = 30;
 
-    /// <summary>Developer keys (moving cars onto the finish line) for the next build of the scene.</summary>
+    /// <summary>Developer keys for the next build of the scene: cars onto the finish line (I, O, P), a crate ahead (K).</summary>
     public static bool DeveloperKeys { get; set; }
 
     /// <summary>The objects of the scene built last, for tools and tests.</summary>
@@ -62,6 +62,11 @@ public static class GameScene
             var host = new GameObject(DirectorName);
             var director = host.AddComponent<LevelManager>();
             director.DeveloperKeysEnabled = DeveloperKeys;
+            if (DeveloperKeys)
+            {
+                host.AddComponent<DeveloperObstacle>();
+            }
+
             director.TimeChanger = host.AddComponent<TimeTemporaryChanger>();
             director._lights = sun;
             director._cameraFollow = rig.Follow;

@@ -1,0 +1,127 @@
+using System.Text.Json;
+using SmashHeat.Game.Tests.Window;
+using Tarvex.Manager.Currency;
+
+namespace SmashHeat.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The built game in a real window under Xvfb, played by a script as a new player plays it:
+/// the menu, the start control, holding to drive, a crash (a crate dropped with the developer
+/// key) and the respawn, the finish, the result, continue past the advertisement, the coins
+/// and the next heat's menu.
+/// </summary>
+[Collection("Engine")]
+public sealed class GameWindowTests
+{
+    private const string Script = """
+        wait 30 frames
+        screenshot @/menu.png
+        press GameUI/MainUI/StartButton
+        hold 6
+        screenshot @/hud.png
+        key K
+        wait-for GameUI/Popups/Crashed/Pop 5
+        wait 0.3
+        screenshot @/crash.png
+        wait 3
+        assert-hidden GameUI/Popups/Crashed/Pop
+        screenshot @/respawn.png
+        wait-for GameUI/ResultScreen/Details/Continue 120
+        release
+        wait 0.5
+        screenshot @/result.png
+        click GameUI/ResultScreen/Details/Continue
+        wait-for SaffrixInterstitial/Card/Close 8
+        click SaffrixInterstitial/Card/Close
+        wait-for GameOverlays/CoinsWrapper 5
+        wait 0.6
+        screenshot @/coins.png
+        wait-for GameUI/MainUI 10
+        assert-hidden GameOverlays/CoinsWrapper
+        assert-shown GameUI/MainUI/StartButton
+        wait 0.5
+        screenshot @/next.png
+        quit
+        """;
+
+    [Fact]
+    public void A_scripted_player_races_a_heat_with_a_crash_and_continues_through_the_coins_to_the_next_heat()
+    {
+        if (AppProcess.XvfbRun is null)
+        {
+            Assert.Fail("xvfb-run is not installed; the window tests need it: apt-get install -y xvfb xauth (CI installs it).");
+        }
+
+        using var dir = new TempDirectory();
+        var data = dir.Combine("data");
+        File.WriteAllText(dir.Combine("play.txt"), Script.Replace("@/", dir.path + "/"));
+        Assert.False(Directory.Exists(data), "a fresh install has no data yet");
+
+        var result = AppProcess.Run(new[] { "--dev", "--seed", "3", "--data-dir", data, "--script", dir.Combine("play.txt") }, underXvfb: true, timeoutSeconds: 240);
+        Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {Tail(result.output)}\n{result.error}");
+
+        // The HUD: the speedometer reads and the throttle lamp is lit while the screen is held.
+        var hud = PngImage.Load(dir.Combine("hud.png"));
+        Assert.True(Share(hud, 0.82, 0.97, 0.82, 0.92, static (r, g, b) => g > 150 && r < 110 && b < 140) > 0.25, "the lit throttle lamp");
+        Assert.True(Share(hud, 0.04, 0.3, 0.83, 0.92, static (r, g, b) => r < 70 && g < 80 && b < 100) > 0.3, "the speedometer");
+
+        // The crash pop-up in the game's pink.
+        var crash = PngImage.Load(dir.Combine("crash.png"));
+        Assert.True(Share(crash, 0.05, 0.95, 0.35, 0.48, static (r, g, b) => r > 200 && g < 60 && b > 70 && b < 150) > 0.03, "\"CRASHED!\"");
+
+        // The result: the money card and the green claim control.
+        var shot = PngImage.Load(dir.Combine("result.png"));
+        Assert.True(Share(shot, 0.3, 0.7, 0.81, 0.85, static (r, g, b) => g > 150 && r < 100) > 0.5, "the claim control");
+        Assert.True(Share(shot, 0.2, 0.8, 0.42, 0.56, static (r, g, b) => r < 90 && g < 100 && b < 120) > 0.3, "the money card");
+
+        var coins = PngImage.Load(dir.Combine("coins.png"));
+        Assert.True(Share(coins, 0.35, 0.65, 0.33, 0.5, static (r, g, b) => r > 200 && g > 150 && b < 90) > 0.2, "the big coin");
+
+        var log = File.ReadAllText(Path.Combine(data, "SmashHeat.log"));
+        Assert.Contains("Developer crate dropped", log);
+        Assert.Contains(Smash.FinishLog, log);
+        Assert.Contains("\"progression01\":\"death\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
+
+        // Money reached the money currency's key, and every car has its save file.
+        StaticState.ResetAll();
+        try
+        {
+            var moneyKey = CurrencyContent.Load().Items[CurrencyManager.MoneyIndex].PrefKey;
+            PlayerPrefs.Open(data);
+            Assert.True(PlayerPrefs.GetInt(moneyKey, 0) > 0, "money was paid");
+            Assert.True(PlayerPrefs.HasKey(LevelManager.SessionsCount_Key), "the finished heat was counted");
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            StaticState.ResetAll();
+        }
+
+        foreach (var model in CarContent.ReadModels())
+        {
+            var file = Path.Combine(data, model.Name + ".json");
+            Assert.True(File.Exists(file), file);
+            using var json = JsonDocument.Parse(File.ReadAllText(file));
+            var level = json.RootElement.GetProperty("Level").GetInt32();
+            Assert.True(model.Name == GarageMenu.DefaultCarName ? level >= 1 : level >= 0, $"{file}: level {level}");
+        }
+    }
+
+    private static string Tail(string output) => output.Length > 3000 ? output[^3000..] : output;
+
+    private static double Share(PngImage shot, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
+    {
+        int hits = 0, all = 0;
+        for (var y = (int)(shot.height * y0); y < (int)(shot.height * y1); y++)
+        {
+            for (var x = (int)(shot.width * x0); x < (int)(shot.width * x1); x++)
+            {
+                var rgba = shot[x, y];
+                hits += match((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF)) ? 1 : 0;
+                all++;
+            }
+        }
+
+        return hits / (double)all;
+    }
+}
