@@ -8,10 +8,10 @@ public sealed partial class LevelBuilder
     public const string VehicleBodyName = "Body";
 
     /// <summary>A near-miss zone reaches this far ahead of and behind a crossing vehicle.</summary>
-    public const float NearMissReach = 3.5f;
+    public const float NearMissReach = 7f;
 
     /// <summary>And this far out from its sides.</summary>
-    public const float NearMissSide = 1.1f;
+    public const float NearMissSide = 2f;
 
     /// <summary>Cross roads are drawn at most this long on either side.</summary>
     private const float CrossRoadHalfLength = 90f;

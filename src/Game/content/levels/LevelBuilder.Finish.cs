@@ -59,8 +59,9 @@ public sealed partial class LevelBuilder
             figures[i] = BuildFigure(FigureNames[i], t, new Vector3(StepX[i], h, -2.3f));
         }
 
+        // Aimed below the podium, so the podium stands in the upper half of the picture, over the result panel.
         var target = Child("PodiumTarget", t);
-        target.transform.localPosition = new Vector3(0f, 1.8f, 0f);
+        target.transform.localPosition = new Vector3(0f, -2.5f, 0f);
 
         var thirdAnvil = Child("AnvilSpot1", t);
         thirdAnvil.transform.localPosition = spots[2].localPosition + new Vector3(0f, CarRoof + AnvilDrop, 0f);

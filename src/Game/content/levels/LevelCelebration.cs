@@ -15,9 +15,10 @@ public static class LevelCelebration
 
     internal static readonly (string State, Vector3 From, Vector3 To)[] Moves =
     {
-        (FirstHeatWon, new Vector3(-7f, 2.6f, 13f), new Vector3(-2f, 3.4f, 11f)),
-        (SecondPlace, new Vector3(7f, 2.6f, 13f), new Vector3(3f, 3.2f, 11.5f)),
-        (Lost, new Vector3(0f, 6f, 15f), new Vector3(0f, 4f, 12.5f)),
-        (FinalWon, new Vector3(0f, 2.2f, 16f), new Vector3(0f, 3.2f, 9.5f)),
+        // Far enough back for the whole podium to fit a portrait screen, above the result panel.
+        (FirstHeatWon, new Vector3(-9f, 5f, 27f), new Vector3(-3f, 6f, 23f)),
+        (SecondPlace, new Vector3(9f, 5f, 27f), new Vector3(3f, 6f, 23f)),
+        (Lost, new Vector3(0f, 11f, 28f), new Vector3(0f, 7.5f, 24f)),
+        (FinalWon, new Vector3(0f, 4f, 30f), new Vector3(0f, 6f, 22f)),
     };
 }
