@@ -17,6 +17,8 @@ public static class CommandLine
           --scene NAME        start a named scene instead of the game
           --script FILE       play scripted input
           --simulate N        race N heats headless with a scripted player
+          --size WxH          open the window this many pixels wide and high (540x960)
+          --frame-times FILE  write each frame's time to FILE (frame rate unlimited)
           --dev               developer keys and the testing panel
           --no-ads            no simulated advertisements are ever available
           --help              print this text
@@ -92,6 +94,24 @@ public static class CommandLine
                 case "--script":
                     o.script = Value(args, ref i, arg, inline, "a file name");
                     break;
+                case "--frame-times":
+                    o.frameTimes = Value(args, ref i, arg, inline, "a file name");
+                    break;
+                case "--size":
+                {
+                    var text = Value(args, ref i, arg, inline, "a size such as 720x1280");
+                    var x = text.IndexOf('x', StringComparison.OrdinalIgnoreCase);
+                    if (x <= 0 || !int.TryParse(text[..x], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(text[(x + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+                        || w < 200 || h < 200 || w > 8192 || h > 8192)
+                    {
+                        throw new CommandLineException($"--size needs a width and a height from 200 to 8192 such as 720x1280, not \"{text}\".");
+                    }
+
+                    o.width = w;
+                    o.height = h;
+                    break;
+                }
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }

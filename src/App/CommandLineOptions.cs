@@ -28,5 +28,13 @@ public sealed class CommandLineOptions
 
     public bool noAds { get; set; }
 
+    /// <summary>Window size in pixels; null keeps the default.</summary>
+    public int? width { get; set; }
+
+    public int? height { get; set; }
+
+    /// <summary>Write each frame's time here, with the frame rate unlimited.</summary>
+    public string? frameTimes { get; set; }
+
     public bool help { get; set; }
 }

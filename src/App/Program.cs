@@ -127,7 +127,14 @@ public static class Program
 
     private static int RunWindowed(CommandLineOptions options, string scene)
     {
-        using var runner = new RaylibRunner(new RaylibWindowOptions { title = "Smash Heat" });
+        var window = new RaylibWindowOptions { title = "Smash Heat" };
+        if (options.width is { } width && options.height is { } height)
+        {
+            window.width = width;
+            window.height = height;
+        }
+
+        using var runner = new RaylibRunner(window);
         Overlays.RegisterAll(runner.Renderer);
 
         runner.Audio = new RaylibAudioBackend();
@@ -137,7 +144,9 @@ public static class Program
         {
             SmashHeat.Engine.UI.UiScriptPlayer.Play(SmashHeat.Engine.UI.UiScript.Load(script));
         }
+        var times = options.frameTimes is { } timesFile ? FrameTimeRecorder.Install(timesFile) : null;
         var saved = runner.Run(options.frames ?? 0, options.screenshot);
+        times?.Write();
         return saved && SmashHeat.Engine.UI.UiScriptPlayer.current?.failed != true ? ExitOk : ExitFailure;
     }
 }
