@@ -13,6 +13,9 @@ public sealed partial class LevelBuilder
     /// <summary>And this far out from its sides.</summary>
     public const float NearMissSide = 2f;
 
+    /// <summary>How far above the road a vehicle's colliders begin.</summary>
+    public const float GroundClearance = 0.1f;
+
     /// <summary>Cross roads are drawn at most this long on either side.</summary>
     private const float CrossRoadHalfLength = 90f;
 
@@ -153,12 +156,13 @@ public sealed partial class LevelBuilder
 
         var solid = Child(VehicleBodyName, root.transform);
         solid.tag = ObstacleTag;
-        Box(solid, s, new Vector3(0f, s.Y * 0.5f, 0f), trigger: false);
+        // Clear of the ground by a hand's breadth: touching it would give the physics a pair to look at every step.
+        Box(solid, s - new Vector3(0f, GroundClearance, 0f), new Vector3(0f, (s.Y + GroundClearance) * 0.5f, 0f), trigger: false);
         solid.AddComponent<Obstacle>();
         DressVehicle(solid.transform, kind, index);
 
         var nearMiss = Child(NearMissName, root.transform);
-        Box(nearMiss, new Vector3(s.X + 2f * NearMissSide, s.Y, s.Z + 2f * NearMissReach), new Vector3(0f, s.Y * 0.5f, 0f), trigger: true);
+        Box(nearMiss, new Vector3(s.X + 2f * NearMissSide, s.Y - GroundClearance, s.Z + 2f * NearMissReach), new Vector3(0f, (s.Y + GroundClearance) * 0.5f, 0f), trigger: true);
         nearMiss.AddComponent<NearMiss>();
         return body;
     }

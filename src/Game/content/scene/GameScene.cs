@@ -77,6 +77,7 @@ public static class GameScene
             RaceTuning.Load().ApplyTo(director);
 
             var screens = UiBuilder.CreateCanvas(ScreensName, ScreensOrder);
+            host.AddComponent<GarageCurtain>().Screens = screens;
             var hud = HudScreen.Build(screens.transform, director);
             var popups = PopupScreens.Build(screens.transform, director);
             var menu = MenuScreen.Build(screens.transform, director);
