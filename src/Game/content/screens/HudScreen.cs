@@ -53,6 +53,10 @@ public static class HudScreen
         director._bot1HelmImage.gameObject.SetActive(false);
         director._bot2HelmImage.gameObject.SetActive(false);
         director._playerHelmImage = Marker(lane, "PlayerMarker", 76f, true);
+        progressUi.gameObject.AddComponent<MarkerRest>().Markers = new[]
+        {
+            director._playerHelmImage.rectTransform, director._bot1HelmImage.rectTransform, director._bot2HelmImage.rectTransform,
+        };
     }
 
     private static Text LevelBadge(Transform parent, string name, Vector2 anchor, Vector2 position, Color color, out Image badge)

@@ -26,7 +26,7 @@ public static class ResultScreen
 
         var details = UiBuilder.CreateRect("Details", root);
 
-        var standings = ScreenStyle.Box("Standings", details, centre, new Vector2(0f, 290f), new Vector2(760f, 190f));
+        var standings = ScreenStyle.Panel("Standings", details, new Color(0.08f, 0.1f, 0.16f, 0.7f), centre, new Vector2(0f, 290f), new Vector2(620f, 210f)).rectTransform;
         director._firstPositionText = Standing(standings, "First", 0, "1", ScreenStyle.Gold);
         director._secondPositionText = Standing(standings, "Second", 1, "2", ScreenStyle.Paper);
         director._thirdPositionText = Standing(standings, "Third", 2, "3", new Color(0.85f, 0.55f, 0.3f));
@@ -131,11 +131,11 @@ public static class ResultScreen
 
     private static Text Standing(Transform standings, string name, int row, string place, Color color)
     {
-        var line = ScreenStyle.Box(name, standings, new Vector2(0.5f, 1f), new Vector2(0f, -row * 64f), new Vector2(760f, 60f));
-        var badge = ScreenStyle.Panel("Place", line, color, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(56f, 56f), "circle");
+        var line = ScreenStyle.Box(name, standings, new Vector2(0.5f, 1f), new Vector2(0f, -12f - row * 64f), new Vector2(560f, 60f));
+        var badge = ScreenStyle.Panel("Place", line, color, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(56f, 56f), "circle");
         ScreenStyle.Label("Number", badge.transform, place, 36, ScreenStyle.Ink, outline: 0f).rectTransform.Stretch();
         var text = ScreenStyle.Label("Name", line, "", 46, ScreenStyle.Paper, TextAnchor.MiddleLeft, 3f);
-        text.rectTransform.Stretch(110f, 0f, 0f, 0f);
+        text.rectTransform.Stretch(80f, 0f, 0f, 0f);
         return text;
     }
 
@@ -145,7 +145,7 @@ public static class ResultScreen
         label = ScreenStyle.Label("Caption", row, caption, 52, ScreenStyle.Paper, TextAnchor.MiddleLeft, 0f);
         label.rectTransform.Stretch(0f, 0f, 360f, 0f);
         var amount = ScreenStyle.Label("Amount", row, "0", amountSize, ScreenStyle.Paper, TextAnchor.MiddleRight, 3f);
-        amount.rectTransform.Stretch(360f, 0f, 90f, 0f);
+        amount.rectTransform.Stretch(340f, 0f, 100f, 0f);
         ScreenStyle.Icon("Coin", row, "coin", Color.white, new Vector2(1f, 0.5f), new Vector2(-36f, 0f), new Vector2(72f, 72f));
         return amount;
     }
