@@ -8,7 +8,8 @@ namespace SmashHeat.Game.Tests.EndToEnd;
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
-    public GameFixture()
+    /// <param name="stored">Preference values an earlier run would have left, written before the scene loads.</param>
+    public GameFixture(params (string Key, int Value)[] stored)
     {
         Directory = Path.Combine(Path.GetTempPath(), "smashheat-game-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Directory);
@@ -18,6 +19,10 @@ public sealed class GameFixture : IDisposable
         DataDirectory.Path = Directory;
         PlayerPrefs.Open(Directory);
         Log.AddSink(LogLines);
+        foreach (var (key, value) in stored)
+        {
+            PlayerPrefs.SetInt(key, value);
+        }
 
         // A player who never watches advertisements to the end would hang the flow; these close by themselves.
         Saffrix.AutoCloseAds = true;
