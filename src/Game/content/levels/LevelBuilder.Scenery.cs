@@ -180,15 +180,20 @@ public sealed partial class LevelBuilder
             var water = _kit.Paint(_style.Accent, 0.9f);
             foreach (var side in new[] { -1f, 1f })
             {
-                var points = RoadPoints(side * (SceneryBase + 7f), -RoadBehindStart, _layout.TotalLength + 40f);
-                for (var i = 0; i < points.Length; i++)
+                var lateral = side * (SceneryBase + 7f);
+                var mesh = _kit.TrackMesh(_layout, side < 0f ? "Canal L" : "Canal R", () =>
                 {
-                    points[i].Y = -0.005f;
-                }
+                    var points = RoadPoints(lateral, -RoadBehindStart, _layout.TotalLength + 40f);
+                    for (var i = 0; i < points.Length; i++)
+                    {
+                        points[i].Y = -0.005f;
+                    }
 
+                    return MeshBuilder.RoadStrip(points, 11f, 1);
+                });
                 var strip = new GameObject("Canal");
                 strip.transform.SetParent(root.transform, false);
-                strip.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.RoadStrip(points, 11f, 1);
+                strip.AddComponent<MeshFilter>().sharedMesh = mesh;
                 strip.AddComponent<MeshRenderer>().sharedMaterial = water;
             }
         }

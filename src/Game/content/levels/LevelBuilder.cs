@@ -150,14 +150,18 @@ public sealed partial class LevelBuilder
 
     private void Strip(string name, Transform parent, float side, float width, float from, float to, Material material, float lift)
     {
-        var points = RoadPoints(side, from, to);
-        for (var i = 0; i < points.Length; i++)
+        var mesh = _kit.TrackMesh(_layout, name, () =>
         {
-            points[i].Y += lift;
-        }
+            var points = RoadPoints(side, from, to);
+            for (var i = 0; i < points.Length; i++)
+            {
+                points[i].Y += lift;
+            }
 
+            return MeshBuilder.RoadStrip(points, width, 1);
+        });
         var go = Child(name, parent);
-        go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.RoadStrip(points, width, 1);
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
@@ -181,9 +185,20 @@ public sealed partial class LevelBuilder
         }
 
         // Lane dashes between the three lanes, one mesh for all of them.
+        var go = Child("Lane dashes", road);
+        go.AddComponent<MeshFilter>().sharedMesh = _kit.TrackMesh(_layout, "Lane dashes", LaneDashes);
+        go.AddComponent<MeshRenderer>().sharedMaterial = paint;
+
+        // Start line.
+        var start = OnLine("Start line", road, 0f, 0f, 0.015f);
+        _kit.Piece("Paint", start.transform, _kit.Cube, paint, Vector3.Zero, new Vector3(_layout.RoadWidth, 0.01f, 0.6f));
+    }
+
+    private Mesh LaneDashes()
+    {
         var dashes = new List<CombineInstance>();
         var lane = _layout.RoadWidth / 3f;
-        for (var d = 0f; d < end; d += 9f)
+        for (var d = 0f; d < _layout.TotalLength; d += 9f)
         {
             if (_layout.CrossingNear(d, 0f) is not null)
             {
@@ -198,16 +213,7 @@ public sealed partial class LevelBuilder
             }
         }
 
-        if (dashes.Count > 0)
-        {
-            var go = Child("Lane dashes", road);
-            go.AddComponent<MeshFilter>().sharedMesh = MeshBuilder.Combine(dashes.ToArray());
-            go.AddComponent<MeshRenderer>().sharedMaterial = paint;
-        }
-
-        // Start line.
-        var start = OnLine("Start line", road, 0f, 0f, 0.015f);
-        _kit.Piece("Paint", start.transform, _kit.Cube, paint, Vector3.Zero, new Vector3(_layout.RoadWidth, 0.01f, 0.6f));
+        return MeshBuilder.Combine(dashes.ToArray());
     }
 
     private (Vector3 Min, Vector3 Max) Bounds(float margin)
@@ -251,16 +257,11 @@ public sealed partial class LevelBuilder
 
             // What holds the cars: long straight pieces, as long as they keep close to the curve,
             // since every solid piece costs the physics a little on every step.
-            var from = -RoadBehindStart;
-            while (from < _layout.TotalLength)
+            foreach (var (a, b) in _kit.LayoutData(_layout, name, () => RailSpans(offset)))
             {
-                var to = RailSpanEnd(from, offset);
-                var a = Line.PointAt(from, offset);
-                var b = Line.PointAt(to, offset);
                 var holder = Child(name + " holder", rails);
                 holder.transform.SetPositionAndRotation((a + b) * 0.5f, Quaternion.LookRotation(b - a, Vector3.UnitY));
                 Box(holder, new Vector3(0.3f, RailHeight, Vector3.Distance(a, b) + 0.3f), new Vector3(0f, RailHeight * 0.5f, 0f), trigger: false);
-                from = to;
             }
 
             // What shows: short pieces along the curve, left out where traffic crosses.
@@ -277,6 +278,21 @@ public sealed partial class LevelBuilder
                 _kit.Piece("Post", piece.transform, _kit.Cube, post, new Vector3(0f, (RailHeight - 0.2f) * 0.5f, 0f), new Vector3(0.12f, RailHeight - 0.2f, 0.12f));
             }
         }
+    }
+
+    /// <summary>The straight pieces, end to end, that a rail <paramref name="offset"/> metres beside the line is made of.</summary>
+    private List<(Vector3 A, Vector3 B)> RailSpans(float offset)
+    {
+        var spans = new List<(Vector3, Vector3)>();
+        var from = -RoadBehindStart;
+        while (from < _layout.TotalLength)
+        {
+            var to = RailSpanEnd(from, offset);
+            spans.Add((Line.PointAt(from, offset), Line.PointAt(to, offset)));
+            from = to;
+        }
+
+        return spans;
     }
 
     /// <summary>Longest straight rail from <paramref name="from"/> that stays within a few centimetres of the curve.</summary>

@@ -11,6 +11,8 @@ public sealed class LevelKit
 
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Mesh> _meshes = new(StringComparer.Ordinal);
+    private readonly Dictionary<(LevelLayout Layout, string Name), Mesh> _layoutMeshes = new();
+    private readonly Dictionary<(LevelLayout Layout, string Name), object> _layoutData = new();
     private AnimatorController? _figureController;
     private AnimatorController? _celebrationController;
     private Prefab? _anvil;
@@ -44,6 +46,35 @@ public sealed class LevelKit
         }
 
         return mesh;
+    }
+
+    /// <summary>
+    /// A mesh made for one level's track (its road strips, lane dashes, canals), made once and
+    /// reused each time the level is built again for the next heat.
+    /// </summary>
+    public Mesh TrackMesh(LevelLayout layout, string name, Func<Mesh> make)
+    {
+        if (!_layoutMeshes.TryGetValue((layout, name), out var mesh) || mesh.IsDestroyed)
+        {
+            mesh = make();
+            mesh.name = layout.Description.Name + " " + name;
+            _layoutMeshes[(layout, name)] = mesh;
+        }
+
+        return mesh;
+    }
+
+    /// <summary>Something worked out once from a level's layout (where its rails run), kept for the next builds.</summary>
+    public T LayoutData<T>(LevelLayout layout, string name, Func<T> make)
+        where T : class
+    {
+        if (!_layoutData.TryGetValue((layout, name), out var data))
+        {
+            data = make();
+            _layoutData[(layout, name)] = data;
+        }
+
+        return (T)data;
     }
 
     /// <summary>The shared material of <paramref name="color"/>.</summary>

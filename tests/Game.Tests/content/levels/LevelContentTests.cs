@@ -86,16 +86,17 @@ public sealed class LevelContentTests
     public void Building_a_level_again_for_the_next_heat_makes_no_new_meshes_or_materials()
     {
         using var fx = new LevelFixture();
-        var (layout, first, _) = fx.Build("Level4");
+        var (layout, first, level) = fx.Build("Level3");
         var template = LevelContent.Template(layout);
         var second = template.Build();
+        var secondLevel = second.GetComponent<Level>()!;
 
         static HashSet<Object> Assets(GameObject root)
         {
             var set = new HashSet<Object>();
             foreach (var filter in root.GetComponentsInChildren<MeshFilter>(true))
             {
-                if (filter.sharedMesh is { } mesh && !mesh.name.StartsWith("Road", StringComparison.Ordinal) && !mesh.name.Contains("Combined", StringComparison.Ordinal))
+                if (filter.sharedMesh is { } mesh)
                 {
                     set.Add(mesh);
                 }
@@ -115,8 +116,12 @@ public sealed class LevelContentTests
             return set;
         }
 
+        // The scenery with its canals is part of the level as built.
         var a = Assets(first);
-        Assert.True(Assets(second).SetEquals(a), "the second build shares the first build's shapes and materials");
+        a.UnionWith(Assets(level.BackgroundObject!));
+        var b = Assets(second);
+        b.UnionWith(Assets(secondLevel.BackgroundObject!));
+        Assert.True(b.SetEquals(a), "the second build shares the first build's shapes and materials");
         Assert.True(a.Count < 120, $"a level is drawn with few distinct shapes and materials ({a.Count})");
     }
 }
