@@ -104,7 +104,7 @@ public sealed class CarConfig : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyUp(KeyCode.W))
+        if (DeveloperKeys.Enabled && Input.GetKeyUp(KeyCode.W))
         {
             RandomizeTuning(false);
         }

@@ -16,7 +16,7 @@ public sealed class Colorator : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Space))
+        if (DeveloperKeys.Enabled && Input.GetKeyDown(KeyCode.Space))
         {
             Recolor();
         }

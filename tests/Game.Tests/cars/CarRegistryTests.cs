@@ -81,9 +81,12 @@ public sealed class CarRegistryTests : IDisposable
         Assert.DoesNotContain(_f.Messages(LogSeverity.Information), m => m.StartsWith("File saved to"));
     }
 
-    [Fact]
-    public void The_W_key_released_randomizes_a_bot()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_W_key_released_randomizes_a_bot_only_with_developer_keys(bool developerKeys)
     {
+        DeveloperKeys.Enabled = developerKeys;
         _f.BuildCar("MiniCooper");
         var bot = _f.BuildCar("MiniCooper");
         var runner = new HeadlessRunner();
@@ -97,7 +100,7 @@ public sealed class CarRegistryTests : IDisposable
             seen.Add(string.Join(",", bot.TuningCategories.Select(c => c.Active!.Id)) + "/" + bot.ColorConfig.ActiveIndex);
         }
 
-        Assert.True(seen.Count > 1);
+        Assert.Equal(developerKeys, seen.Count > 1);
     }
 
     [Fact]

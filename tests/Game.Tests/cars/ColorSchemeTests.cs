@@ -94,6 +94,7 @@ public sealed class ColorSchemeTests : IDisposable
         Assert.NotSame(shared, colorator.Material);
         Assert.Equal(new[] { colorator.Material, _f.Trim, colorator.Material }, own.sharedMaterials);
         Assert.Same(shared, other.sharedMaterials[0]);
+        DeveloperKeys.Enabled = true;
         var cycle = new List<Color> { colorator.Material!.color };
         var runner = new HeadlessRunner();
         for (var i = 0; i < 3; i++)

@@ -25,16 +25,16 @@ public static class GameScene
     public const int OverlaysOrder = 30;
 
     /// <summary>Developer keys for the next build of the scene: cars onto the finish line (I, O, P), a crate ahead (K).</summary>
-    public static bool DeveloperKeys { get; set; }
+    public static bool DeveloperKeys
+    {
+        get => global::DeveloperKeys.Enabled;
+        set => global::DeveloperKeys.Enabled = value;
+    }
 
     /// <summary>The objects of the scene built last, for tools and tests.</summary>
     public static GameSceneParts? Current { get; private set; }
 
-    static GameScene() => StaticState.Register(static () =>
-    {
-        DeveloperKeys = false;
-        Current = null;
-    });
+    static GameScene() => StaticState.Register(static () => Current = null);
 
     /// <summary>Builds the scene (registered under <see cref="SceneName"/>).</summary>
     public static void Build() => Current = BuildParts();
