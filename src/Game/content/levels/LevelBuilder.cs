@@ -10,7 +10,7 @@ using VehicleBehaviour;
 public sealed partial class LevelBuilder
 {
     public const string CentreLineName = "CentreLine";
-    public const string FinishObjectName = "FinishObject";
+    public const string FinishObjectName = LevelManager.FinishObjectName;
     public const string FinishTag = "Finish";
     public const string ObstacleTag = "Obstacle";
     public const string CoinTag = "Coin";
