@@ -158,17 +158,7 @@ public static class CarBuilder
         renderer.castBlobShadow = true;
 
         MeshKit.Show(a.Details, "Details", root.transform);
-        if (model.Extras.Contains(CarExtra.SpareWheel))
-        {
-            SpareWheel(a, root.transform);
-        }
-
-        var spoilers = new GameObject(SpoilerMountName);
-        spoilers.transform.SetParent(root.transform, false);
-        foreach (var part in model.Parts(TuningCategory.Type.Spoiler))
-        {
-            MeshKit.Show(a.Spoilers[part.Id], PartName(TuningCategory.Type.Spoiler, part.Id), spoilers.transform);
-        }
+        SpareWheelAndSpoilers(a, root.transform);
 
         var loose = new GameObject(WreckParts.LooseRootName);
         loose.transform.SetParent(root.transform, false);
@@ -238,17 +228,7 @@ public static class CarBuilder
         MeshKit.Show(a.Details, "Details", look.transform);
         backlight = MeshKit.Show(a.Backlight, BacklightName, look.transform);
         backlight.SetActive(false);
-        if (model.Extras.Contains(CarExtra.SpareWheel))
-        {
-            SpareWheel(a, look.transform);
-        }
-
-        var spoilers = new GameObject(SpoilerMountName);
-        spoilers.transform.SetParent(look.transform, false);
-        foreach (var part in model.Parts(TuningCategory.Type.Spoiler))
-        {
-            MeshKit.Show(a.Spoilers[part.Id], PartName(TuningCategory.Type.Spoiler, part.Id), spoilers.transform);
-        }
+        SpareWheelAndSpoilers(a, look.transform);
 
         var bumpers = new GameObject(BumperMountName);
         bumpers.transform.SetParent(look.transform, false);
@@ -263,6 +243,22 @@ public static class CarBuilder
         }
 
         return look;
+    }
+
+    /// <summary>The spare wheel of models that carry one, and the spoiler mount with one object per spoiler option.</summary>
+    private static void SpareWheelAndSpoilers(CarAssets a, Transform parent)
+    {
+        if (a.Model.Extras.Contains(CarExtra.SpareWheel))
+        {
+            SpareWheel(a, parent);
+        }
+
+        var spoilers = new GameObject(SpoilerMountName);
+        spoilers.transform.SetParent(parent, false);
+        foreach (var part in a.Model.Parts(TuningCategory.Type.Spoiler))
+        {
+            MeshKit.Show(a.Spoilers[part.Id], PartName(TuningCategory.Type.Spoiler, part.Id), spoilers.transform);
+        }
     }
 
     /// <summary>A wheel hub ("WheelHub") holding one wheel object per wheel option ("Wheel1", "Wheel2", …).</summary>

@@ -1,5 +1,5 @@
 /// <summary>The fixed roadside hazards a level may name: one piece's size and how far apart the pieces of a row stand.</summary>
-public sealed class HazardKind
+public sealed class HazardKind : INamedKind
 {
     private static readonly HazardKind[] All =
     {
@@ -24,20 +24,7 @@ public sealed class HazardKind
     /// <summary>Distance between two pieces of a row, metres.</summary>
     public float Pitch { get; }
 
-    public static bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HazardKind? kind)
-    {
-        foreach (var k in All)
-        {
-            if (string.Equals(k.Name, name, StringComparison.Ordinal))
-            {
-                kind = k;
-                return true;
-            }
-        }
+    public static bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HazardKind? kind) => NamedKinds.TryGet(All, name, out kind);
 
-        kind = null;
-        return false;
-    }
-
-    public static string Names => string.Join(", ", Array.ConvertAll(All, static k => k.Name));
+    public static string Names => NamedKinds.Names(All);
 }

@@ -2,7 +2,7 @@
 /// The kinds of crossing traffic a level may name, with their sizes: the only kinds there
 /// are, so a content file cannot ask for anything else.
 /// </summary>
-public sealed class TrafficKind
+public sealed class TrafficKind : INamedKind
 {
     private static readonly TrafficKind[] All =
     {
@@ -28,20 +28,7 @@ public sealed class TrafficKind
     /// <summary>Slides to and fro across the road instead of going round.</summary>
     public bool Shuttles { get; }
 
-    public static bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out TrafficKind? kind)
-    {
-        foreach (var k in All)
-        {
-            if (string.Equals(k.Name, name, StringComparison.Ordinal))
-            {
-                kind = k;
-                return true;
-            }
-        }
+    public static bool TryGet(string name, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out TrafficKind? kind) => NamedKinds.TryGet(All, name, out kind);
 
-        kind = null;
-        return false;
-    }
-
-    public static string Names => string.Join(", ", Array.ConvertAll(All, static k => k.Name));
+    public static string Names => NamedKinds.Names(All);
 }
