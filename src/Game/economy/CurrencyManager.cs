@@ -35,6 +35,26 @@ public sealed class CurrencyManager : AssetManager<CurrencyItem, CurrencyManager
         set => Instance.Elements[MoneyIndex].Value = value;
     }
 
+    /// <summary>
+    /// The one way to spend: takes <paramref name="cost"/> from the currency at position
+    /// <paramref name="index"/> when the amount covers it (true), else changes nothing (false).
+    /// A negative cost is refused, so spending can never add or drive an amount below zero.
+    /// </summary>
+    public static bool TrySpend(int index, int cost)
+    {
+        var currency = Instance.Elements[index];
+        if (cost < 0 || currency.Value < cost)
+        {
+            return false;
+        }
+
+        currency.Value = currency.Value - cost;
+        return true;
+    }
+
+    /// <summary>Takes <paramref name="cost"/> from money when there is enough (true); see <see cref="TrySpend"/>.</summary>
+    public static bool TrySpendMoney(int cost) => TrySpend(MoneyIndex, cost);
+
     /// <summary>The currencies' names in list order, as they were at first use.</summary>
     public static string[] CurrencyNames => _currencyNames ??= UpdateCurrencyNames();
 

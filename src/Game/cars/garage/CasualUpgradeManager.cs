@@ -79,12 +79,11 @@ public sealed class CasualUpgradeManager : Manager<CasualUpgradeManager>
     {
         var cost = free ? 0 : GetUpgradeCost(type);
         var level = GetUpgradeLevel(type);
-        if (CurrencyManager.Money < cost || level >= MaxUpgradeLevel)
+        if (level >= MaxUpgradeLevel || !CurrencyManager.TrySpendMoney(cost))
         {
             return;
         }
 
-        CurrencyManager.Money -= cost;
         level++;
         StatLevels[type] = level;
         PlayerPrefs.SetInt(PrefKeys.TryGetValue(type, out var key) ? key : BaseUpgrade_Key + type, level);

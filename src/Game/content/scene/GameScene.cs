@@ -1,6 +1,7 @@
 using SmashHeat.Engine.UI;
 using Tarvex.Manager.Currency;
 using Tarvex.Manager.Gui;
+using Tarvex.Manager.Shop;
 
 /// <summary>
 /// The "game" scene: the race director with every screen it drives, the managers the start-up
@@ -148,6 +149,7 @@ public static class GameScene
         Child<CurrencyManager>(root, "CurrencyManager");
         Child<NicknameManager>(root, "NicknameManager");
         Child<CasualUpgradeManager>(root, "CasualUpgradeManager");
+        Child<ShopManager>(root, "ShopManager");
         var gui = Child<GuiManager>(root, "GuiManager");
         gui.GuiTypes.Add(new SerializableType(typeof(GuiLocker)));
         gui.GuiTemplates.Add(GuiLocker.CreateTemplate());
