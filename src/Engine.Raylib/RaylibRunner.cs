@@ -11,6 +11,7 @@ namespace SmashHeat.Engine.Raylib;
 public sealed class RaylibRunner : IDisposable
 {
     private int _appliedFrameRate = int.MinValue;
+    private int _appliedWindowRevision;
     private bool _audioStarted;
     private bool _disposed;
 
@@ -82,7 +83,14 @@ public sealed class RaylibRunner : IDisposable
             Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
         }
 
+        if (_appliedWindowRevision != WindowSettings.revision)
+        {
+            _appliedWindowRevision = WindowSettings.revision;
+            RaylibWindow.Apply();
+        }
+
         RaylibWindow.SyncScreenSize();
+        Application.ReportFocus(RaylibWindow.focused);
         RaylibInput.Feed();
         EngineLoop.Frame(deltaTime);
         Audio?.Update();

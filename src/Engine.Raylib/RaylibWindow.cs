@@ -81,6 +81,39 @@ public static class RaylibWindow
     /// <summary>True once the user asked to close the window.</summary>
     public static bool shouldClose => isOpen && Raylib_cs.Raylib.WindowShouldClose();
 
+    /// <summary>True while the window has the keyboard focus (always while closed).</summary>
+    public static bool focused => !isOpen || Raylib_cs.Raylib.IsWindowFocused();
+
+    /// <summary>Brings the window in line with <see cref="WindowSettings"/>: fullscreen, size and vertical sync.</summary>
+    public static void Apply()
+    {
+        if (!isOpen)
+        {
+            return;
+        }
+
+        // Borderless fullscreen keeps the desktop's video mode: no flicker and a quick way back.
+        if (WindowSettings.fullScreen != Raylib_cs.Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+        {
+            Raylib_cs.Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (!WindowSettings.fullScreen && WindowSettings.requestedWidth > 0
+            && (Raylib_cs.Raylib.GetScreenWidth() != WindowSettings.requestedWidth || Raylib_cs.Raylib.GetScreenHeight() != WindowSettings.requestedHeight))
+        {
+            Raylib_cs.Raylib.SetWindowSize(WindowSettings.requestedWidth, WindowSettings.requestedHeight);
+        }
+
+        if (WindowSettings.vSync)
+        {
+            Raylib_cs.Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib_cs.Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
     /// <summary>Copies the window's size into <see cref="Screen"/>.</summary>
     public static void SyncScreenSize()
     {

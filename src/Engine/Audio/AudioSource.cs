@@ -20,6 +20,7 @@ public sealed class AudioSource : Behaviour
     private bool _playOnAwake = true;
     private bool _mute;
     private bool _ignoreListenerPause;
+    private AudioChannel _channel;
 
     [NonSerialized] private readonly Voice[] _shots = new Voice[MaxOneShots];
     [NonSerialized] private Voice _main;
@@ -81,6 +82,13 @@ public sealed class AudioSource : Behaviour
     {
         get => _mute;
         set => _mute = value;
+    }
+
+    /// <summary>The volume group whose level (<see cref="AudioListener.GetChannelVolume"/>) this source follows.</summary>
+    public AudioChannel channel
+    {
+        get => _channel;
+        set => _channel = value;
     }
 
     /// <summary>Keeps playing while <see cref="AudioListener.pause"/> is set (menu clicks).</summary>
@@ -239,7 +247,7 @@ public sealed class AudioSource : Behaviour
         return false;
     }
 
-    private bool Holding => _paused || (AudioListener.pause && !_ignoreListenerPause);
+    private bool Holding => _paused || ((AudioListener.pause || AudioListener.suspended) && !_ignoreListenerPause);
 
     /// <summary>Moves the playback clock on by <paramref name="seconds"/> of real time.</summary>
     internal void Advance(float seconds)
@@ -291,7 +299,7 @@ public sealed class AudioSource : Behaviour
             return;
         }
 
-        var gain = _mute ? 0f : _volume * masterVolume;
+        var gain = _mute ? 0f : _volume * masterVolume * AudioListener.GetChannelVolume(_channel);
         var left = gain * MathF.Min(1f, 1f - _panStereo);
         var right = gain * MathF.Min(1f, 1f + _panStereo);
         if (_main.active)

@@ -19,6 +19,15 @@ public static class Time
 
     public static float unscaledDeltaTime { get; private set; }
 
+    /// <summary>
+    /// While set, scaled time stands still whatever <see cref="timeScale"/> says: no updates see
+    /// time pass and no fixed steps run. Unscaled time goes on, so menus keep working.
+    /// </summary>
+    public static bool isPaused { get; set; }
+
+    /// <summary>Real seconds since the last frame, but 0 while <see cref="isPaused"/>: for game timers that ignore the time scale.</summary>
+    public static float pausableUnscaledDeltaTime => isPaused ? 0f : unscaledDeltaTime;
+
     /// <summary>Scaled seconds since launch at the start of this frame; inside <c>FixedUpdate</c> the time of the step.</summary>
     public static float time => (float)(inFixedTimeStep ? _fixedTime : _time);
 
@@ -64,7 +73,7 @@ public static class Time
     {
         unscaledDeltaTime = float.IsFinite(unscaledDelta) ? MathF.Max(0f, unscaledDelta) : 0f;
         _unscaledTime += unscaledDeltaTime;
-        scaledDelta = MathF.Min(unscaledDeltaTime, maximumDeltaTime) * _timeScale;
+        scaledDelta = isPaused ? 0f : MathF.Min(unscaledDeltaTime, maximumDeltaTime) * _timeScale;
         _time += scaledDelta;
     }
 
@@ -88,6 +97,7 @@ public static class Time
         _fixedDeltaTime = DefaultFixedDeltaTime;
         maximumDeltaTime = 1f / 3f;
         targetFrameRate = 60;
+        isPaused = false;
         unscaledDeltaTime = 0f;
         _unscaledTime = 0d;
         _time = 0d;

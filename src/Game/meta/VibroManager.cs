@@ -115,7 +115,9 @@ public sealed class VibroManager : Behaviour
     {
         UIanim?.Play(CloseSettingsState);
         Vibrate(0);
-        HeatDisplay()?.SetActive(true);
+
+        // Opened from the pause menu the heat display was already hidden by the heat.
+        HeatDisplay()?.SetActive(GameStateManager.State != GameState.GameProcess);
         Saffrix.ShowCrossPromo();
     }
 

@@ -108,10 +108,12 @@ public static class CarBuilder
 
         var engine = root.AddComponent<AudioSource>();
         engine.loop = true;
+        engine.channel = AudioChannel.Music;
         var squeal = root.AddComponent<AudioSource>();
         squeal.playOnAwake = false;
         squeal.loop = true;
         squeal.clip = CarSounds.BrakeSqueal;
+        squeal.channel = AudioChannel.Music;
         var boostSource = root.AddComponent<AudioSource>();
         boostSource.playOnAwake = false;
         vehicle.boostSource = boostSource;

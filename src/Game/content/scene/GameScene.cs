@@ -98,12 +98,26 @@ public static class GameScene
             gear.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -285f), new Vector2(130f, 130f));
             gear.gameObject.AddComponent<UIVisibilityListener>().ActiveAt = GameState.MainMenu | GameState.GameFinished;
 
+            var pause = PauseMenuScreen.Build();
+            pause.OpenSettings = settings.Manager.OpenSettings;
+            pause.CloseOverlay = () =>
+            {
+                if (!settings.Dim.activeSelf)
+                {
+                    return false;
+                }
+
+                settings.Manager.CloseSettings();
+                return true;
+            };
+
             return new GameSceneParts
             {
                 Director = director,
                 Garage = garage,
                 Camera = rig,
                 Settings = settings,
+                Pause = pause,
                 Screens = screens,
                 Overlays = overlays,
                 Hud = hud,

@@ -7,6 +7,7 @@ public sealed class GameSceneParts
     public required GarageMenu Garage;
     public required RaceCameraRig Camera;
     public required SettingsPanelParts Settings;
+    public required GamePause Pause;
     public required Canvas Screens;
     public required Canvas Overlays;
     public required RectTransform Hud;

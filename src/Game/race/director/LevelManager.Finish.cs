@@ -500,6 +500,48 @@ public partial class LevelManager
         }
     }
 
+    /// <summary>
+    /// The player left a heat from the pause menu: the heat counts for nothing, the level is
+    /// built afresh with new bots and the menu waits, as after a lost level.
+    /// </summary>
+    public void QuitToMenu()
+    {
+        _countdownTimer = 0f;
+        _endgameTimer = 0f;
+        _nextRoundTimer = 0f;
+        _respawnTimer = 0f;
+        _nearMissTimer = -1f;
+        CurrentMoney = 0;
+        NearMissCount = 0;
+        NeedToBlink = false;
+        NeedToTeleport = false;
+        TimeChanger?.Restore();
+        _countDownMenu?.SetActive(false);
+        _bonusCountdown?.SetActive(false);
+
+        LoadLevel();
+        foreach (var data in _botRespawnDataList)
+        {
+            data.RespawnTimer = 0f;
+        }
+
+        Respawn(true);
+        GameStateManager.ToMainMenu();
+        ClearTrash();
+
+        _firstRound = true;
+        _retryEnabled = false;
+        _playerVictory = false;
+        _playerDefeat = false;
+        ResetHeatIndicators();
+        StartNewSession();
+        _mainUI?.SetActive(true);
+        _roundUI?.SetActive(true);
+        _garageButton?.SetActive(true);
+        _cameraAnimator?.Play(CameraFollow.DefaultState);
+        Saffrix.ShowCrossPromo();
+    }
+
     /// <summary>The continue control: an interstitial first when one is available.</summary>
     public void ProcessAds()
     {

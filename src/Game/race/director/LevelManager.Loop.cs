@@ -113,7 +113,7 @@ public partial class LevelManager
 
             if (_respawnTimer > 0f)
             {
-                _respawnTimer -= Time.unscaledDeltaTime;
+                _respawnTimer -= Time.pausableUnscaledDeltaTime;
                 if (_respawnTimer <= 0f)
                 {
                     Respawn(false);
@@ -125,7 +125,7 @@ public partial class LevelManager
                 var data = _botRespawnDataList[i];
                 if (data.RespawnTimer > 0f)
                 {
-                    data.RespawnTimer -= Time.unscaledDeltaTime;
+                    data.RespawnTimer -= Time.pausableUnscaledDeltaTime;
                     if (data.RespawnTimer <= 0f)
                     {
                         RespawnBot(data.BotObject, data.StartPosition, false);

@@ -60,10 +60,10 @@ public class TimeTemporaryChanger : Behaviour
             return;
         }
 
-        _timeChangeTimer -= Time.unscaledDeltaTime;
+        _timeChangeTimer -= Time.pausableUnscaledDeltaTime;
         if (_timeChangeTimer <= 0f)
         {
-            Restore();
+            ResetTime();
         }
     }
 
@@ -72,12 +72,18 @@ public class TimeTemporaryChanger : Behaviour
     {
         if (_timeChangeTimer > 0f)
         {
-            _timeChangeTimer = 0f;
             Restore();
         }
     }
 
-    private static void Restore()
+    /// <summary>Ends the slow motion now, at normal speed.</summary>
+    public void Restore()
+    {
+        _timeChangeTimer = 0f;
+        ResetTime();
+    }
+
+    private static void ResetTime()
     {
         Time.timeScale = 1f;
         Time.fixedDeltaTime = NormalFixedDeltaTime;
