@@ -1,5 +1,6 @@
 using SmashHeat.Engine.UI;
 using Tarvex.Manager.Currency;
+using Tarvex.Manager.Currency.CoinEmitter;
 using Tarvex.Manager.Gui;
 using Tarvex.Manager.Shop;
 
@@ -89,6 +90,7 @@ public static class GameScene
 
             var overlays = UiBuilder.CreateCanvas(OverlaysName, OverlaysOrder);
             var coins = CoinsScreen.Build(overlays.transform, director);
+            coins.GetComponent<CoinsDisplay>()!.Wallet = topBar.transform.Find(TopBar.WalletName)?.GetComponent<RectTransform>();
             var tutorials = TutorialOverlays.Build(overlays.transform, director);
 
             var settings = SettingsPanelBuilder.Build(null, director._roundUI);
@@ -167,6 +169,8 @@ public static class GameScene
         var gui = Child<GuiManager>(root, "GuiManager");
         gui.GuiTypes.Add(new SerializableType(typeof(GuiLocker)));
         gui.GuiTemplates.Add(GuiLocker.CreateTemplate());
+        gui.GuiTypes.Add(new SerializableType(typeof(UiCoinEmitter)));
+        gui.GuiTemplates.Add(UiCoinEmitter.CreateTemplate());
         var audio = Child<AudioManager>(root, "AudioManager");
         audio.Source = audio.gameObject.AddComponent<AudioSource>();
         return root;

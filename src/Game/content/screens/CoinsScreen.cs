@@ -19,7 +19,7 @@ public static class CoinsScreen
             ScreenStyle.Icon("Coin" + i, spinner, "coin", Color.white, new Vector2(0.5f, 0.5f), new Vector2(MathF.Cos(angle) * 260f, MathF.Sin(angle) * 260f), new Vector2(90f, 90f));
         }
 
-        ScreenStyle.Icon("BigCoin", root, "coin", Color.white, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(300f, 300f));
+        var bigCoin = ScreenStyle.Icon("BigCoin", root, "coin", Color.white, new Vector2(0.5f, 0.5f), new Vector2(0f, 120f), new Vector2(300f, 300f));
         var amount = ScreenStyle.Label("Amount", root, "+0", 140, ScreenStyle.Gold, outline: 7f);
         amount.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -250f), new Vector2(900f, 180f));
         var caption = ScreenStyle.Label("Caption", root, ScreenStyle.T("CoinsEarned", "COINS EARNED"), 60, ScreenStyle.Paper, outline: 4f);
@@ -28,6 +28,7 @@ public static class CoinsScreen
         var display = root.gameObject.AddComponent<CoinsDisplay>();
         display.Amount = amount;
         display.Spinner = spinner;
+        display.Source = bigCoin.rectTransform;
         root.gameObject.SetActive(false);
         director._coinsWrapper = root.gameObject;
         return root;
