@@ -1,4 +1,5 @@
 using SmashHeat.Engine.Raylib;
+using SmashHeat.Engine.UI;
 
 namespace SmashHeat.App;
 
@@ -74,37 +75,104 @@ public static class Program
             return ExitUsage;
         }
 
+        UiScript? script = null;
+        if (options.script is { } scriptFile)
+        {
+            try
+            {
+                script = UiScript.Load(scriptFile);
+            }
+            catch (FormatException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return ExitUsage;
+            }
+        }
+
+        // A simulation's own temporary folder is never shared, so it needs no lock.
+        var ownsTemporaryDirectory = options.simulate is not null && options.dataDir is null;
+        DataDirectoryLock? dataLock = null;
+        FileLogSink? logFile;
         try
         {
             DataDirectory.Ensure();
-            if (options.simulate is null) Log.AddSink(new ConsoleLogSink());
-            Log.AddSink(new FileLogSink(DataDirectory.Combine("SmashHeat.log")));
+            if (!ownsTemporaryDirectory)
+            {
+                dataLock = DataDirectoryLock.TryAcquire(DataDirectory.Path);
+                if (dataLock is null)
+                {
+                    Console.Error.WriteLine($"Smash Heat is already running with this data directory (\"{DataDirectory.Path}\").");
+                    return ExitUsage;
+                }
+            }
+
+            logFile = new FileLogSink(LogFiles.DefaultPath);
+            Log.AddSink(logFile);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            dataLock?.Dispose();
             Console.Error.WriteLine($"The data directory \"{DataDirectory.Path}\" cannot be used: {e.Message}");
             return ExitFailure;
         }
 
         try
         {
-            return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out) : options.headless ? RunHeadless(options, scene) : RunWindowed(options, scene);
+            return Start(options, scene, script, logFile);
         }
-        catch (Exception e)
+        finally
         {
-            Log.Error($"Smash Heat stopped: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            return ExitFailure;
+            dataLock?.Dispose();
         }
     }
 
-    private static int RunHeadless(CommandLineOptions options, string scene)
+    /// <summary>Cleans up after an earlier run, checks what the run needs, then runs it; a fatal error is one line on stderr.</summary>
+    private static int Start(CommandLineOptions options, string scene, UiScript? script, FileLogSink logFile)
+    {
+        try
+        {
+            StartupChecks.CleanUp(options.screenshot);
+            if (StartupChecks.PreferencesFailure() is { } preferences)
+            {
+                return Fatal(preferences, null, logFile);
+            }
+
+            // After the checks above, whose failures are one line of their own.
+            if (options.simulate is null) Log.AddSink(new ConsoleLogSink());
+
+            if (options.simulate is not null || StartupChecks.NeedsContent(scene))
+            {
+                CoreContent.Check();
+            }
+
+            return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out) : options.headless ? RunHeadless(options, scene, script) : RunWindowed(options, scene, script);
+        }
+        catch (InvalidDataException e)
+        {
+            return Fatal("Smash Heat cannot start: " + e.Message, e, logFile);
+        }
+        catch (Exception e)
+        {
+            return Fatal($"Smash Heat stopped: {e.GetType().Name}: {e.Message}", e, logFile);
+        }
+    }
+
+    /// <summary>One line on stderr; the details only in the log file.</summary>
+    private static int Fatal(string message, Exception? e, FileLogSink logFile)
+    {
+        logFile.Write(new LogEntry(LogSeverity.Error, e is null ? message : $"{message}\n{e}"));
+        Console.Error.WriteLine(e is null ? message : $"{message} (details in \"{logFile.FilePath}\")");
+        return ExitFailure;
+    }
+
+    private static int RunHeadless(CommandLineOptions options, string scene, UiScript? script)
     {
         Application.isHeadless = true;
         Log.Info($"Smash Heat headless: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
-        if (options.script is { } script)
+        if (script is not null)
         {
-            SmashHeat.Engine.UI.UiScriptPlayer.Play(SmashHeat.Engine.UI.UiScript.Load(script));
+            UiScriptPlayer.Play(script);
         }
         var runner = new HeadlessRunner();
         if (options.frames is { } frames)
@@ -122,10 +190,10 @@ public static class Program
             }
         }
 
-        return SmashHeat.Engine.UI.UiScriptPlayer.current?.failed == true ? ExitFailure : ExitOk;
+        return UiScriptPlayer.current?.failed == true ? ExitFailure : ExitOk;
     }
 
-    private static int RunWindowed(CommandLineOptions options, string scene)
+    private static int RunWindowed(CommandLineOptions options, string scene, UiScript? script)
     {
         var window = new RaylibWindowOptions { title = "Smash Heat" };
         if (options.width is { } width && options.height is { } height)
@@ -140,13 +208,13 @@ public static class Program
         runner.Audio = new RaylibAudioBackend();
         Log.Info($"Smash Heat: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
-        if (options.script is { } script)
+        if (script is not null)
         {
-            SmashHeat.Engine.UI.UiScriptPlayer.Play(SmashHeat.Engine.UI.UiScript.Load(script));
+            UiScriptPlayer.Play(script);
         }
         var times = options.frameTimes is { } timesFile ? FrameTimeRecorder.Install(timesFile) : null;
         var saved = runner.Run(options.frames ?? 0, options.screenshot);
         times?.Write();
-        return saved && SmashHeat.Engine.UI.UiScriptPlayer.current?.failed != true ? ExitOk : ExitFailure;
+        return saved && UiScriptPlayer.current?.failed != true ? ExitOk : ExitFailure;
     }
 }

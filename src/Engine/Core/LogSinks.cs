@@ -16,23 +16,6 @@ public sealed class ConsoleLogSink : ILogSink
     };
 }
 
-/// <summary>Appends log lines to a file; each line is flushed so a crash keeps the log.</summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly StreamWriter _writer;
-
-    public FileLogSink(string path)
-    {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-    }
-
-    public void Write(in LogEntry entry) =>
-        _writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} [{ConsoleLogSink.Label(entry.Severity)}] {entry.Message}");
-
-    public void Dispose() => _writer.Dispose();
-}
-
 /// <summary>Keeps log lines in memory so tests can assert on them.</summary>
 public sealed class MemoryLogSink : ILogSink
 {

@@ -17,6 +17,29 @@ public static class PersistentData
     private static readonly StringComparison PathComparison =
         OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
 
+    // Texts whose last write failed, by file name, written again by PendingSavesSystem.
+    private static readonly Dictionary<string, string> Pending = new(StringComparer.Ordinal);
+
+    static PersistentData() => StaticState.Register(static () =>
+    {
+        lock (Pending)
+        {
+            Pending.Clear();
+        }
+    });
+
+    /// <summary>How many saves are waiting for writing to work again.</summary>
+    public static int PendingCount
+    {
+        get
+        {
+            lock (Pending)
+            {
+                return Pending.Count;
+            }
+        }
+    }
+
     /// <summary>Full path of <paramref name="fileName"/> inside the data directory.</summary>
     /// <exception cref="ArgumentException">The name is empty, rooted or leads outside the data directory.</exception>
     public static string GetPath(string fileName)
@@ -76,6 +99,33 @@ public static class PersistentData
         }
     }
 
+    /// <summary>
+    /// Renames a damaged file to "NAME.damaged-TIMESTAMP" beside it, so nothing in it is lost
+    /// when the game writes a fresh one; returns the new name.
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be renamed.</exception>
+    public static string MoveAside(string fileName)
+    {
+        var path = GetPath(fileName);
+        var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var target = $"{path}.damaged-{stamp}";
+        for (var n = 2; File.Exists(target); n++)
+        {
+            target = $"{path}.damaged-{stamp}-{n}";
+        }
+
+        try
+        {
+            File.Move(path, target);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException(e.Message, e);
+        }
+
+        return Path.GetFileName(target);
+    }
+
     /// <summary>Deletes the file; nothing happens when it does not exist.</summary>
     public static void Delete(string fileName) => File.Delete(GetPath(fileName));
 
@@ -105,19 +155,144 @@ public static class PersistentData
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TryDelete(temp);
+            StorageAlarm.Report(fileName, e);
             throw new IOException($"Could not save \"{fileName}\" to \"{path}\": {e.Message}", e);
+        }
+
+        StorageAlarm.Resolve(fileName);
+    }
+
+    /// <summary>
+    /// Writes the file now (as <see cref="WriteAllText"/>) or, when that fails, keeps the text
+    /// and writes it again every few seconds until it works; a later save of the same file
+    /// replaces the kept text. False when the text is waiting.
+    /// </summary>
+    /// <exception cref="ArgumentException">The name leads outside the data directory.</exception>
+    public static bool Save(string fileName, string text)
+    {
+        GetPath(fileName);
+        try
+        {
+            WriteAllText(fileName, text);
+        }
+        catch (IOException)
+        {
+            lock (Pending)
+            {
+                Pending[fileName] = text;
+            }
+
+            PendingSavesSystem.Ensure();
+            return false;
+        }
+
+        lock (Pending)
+        {
+            Pending.Remove(fileName);
+        }
+
+        return true;
+    }
+
+    /// <summary>Tries every waiting save once; the ones that fail again keep waiting.</summary>
+    public static void RetryPending()
+    {
+        KeyValuePair<string, string>[] waiting;
+        lock (Pending)
+        {
+            if (Pending.Count == 0)
+            {
+                return;
+            }
+
+            waiting = Pending.ToArray();
+        }
+
+        foreach (var (fileName, text) in waiting)
+        {
+            try
+            {
+                WriteAllText(fileName, text);
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+
+            lock (Pending)
+            {
+                // A newer text saved meanwhile waits on.
+                if (Pending.TryGetValue(fileName, out var now) && ReferenceEquals(now, text))
+                {
+                    Pending.Remove(fileName);
+                }
+            }
+
+            Log.Info($"Saved \"{fileName}\" now that writing works again.");
         }
     }
 
-    private static void TryDelete(string path)
+    /// <summary>
+    /// Deletes the temporary files of writes that never finished (the game was killed between
+    /// writing and renaming). Only safe while no other game uses the directory.
+    /// </summary>
+    public static int RemoveStaleTemporaryFiles()
+    {
+        var removed = 0;
+        string[] files;
+        try
+        {
+            files = Directory.GetFiles(DataDirectory.Path, ".*" + TempSuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+
+        foreach (var file in files)
+        {
+            if (IsTemporaryName(Path.GetFileName(file)) && TryDelete(file))
+            {
+                removed++;
+            }
+        }
+
+        return removed;
+    }
+
+    // ".<name>.<32 hex digits>.tmp", as WriteAllText names them.
+    private static bool IsTemporaryName(string name)
+    {
+        const int GuidLength = 32;
+        var end = name.Length - TempSuffix.Length;
+        var dot = end - GuidLength - 1;
+        if (name.Length < 1 + 1 + 1 + GuidLength + TempSuffix.Length || name[0] != '.' || name[dot] != '.' || !name.EndsWith(TempSuffix, StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        for (var i = dot + 1; i < end; i++)
+        {
+            if (!char.IsAsciiHexDigitLower(name[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing more can be done; the failure being reported matters more.
+            return false;
         }
     }
 }

@@ -12,6 +12,9 @@ public static class PlayerPrefs
 {
     public const string FileName = "prefs.db";
 
+    private const int SqliteFull = 13;
+    private const int DiskFullResult = 28;
+
     // The exit handler runs on its own thread; everything else comes from the main thread.
     private static readonly object Gate = new();
     private static readonly Dictionary<string, PrefValue> Values = new(StringComparer.Ordinal);
@@ -51,6 +54,9 @@ public static class PlayerPrefs
         }
     }
 
+    /// <summary>Why the store keeps its values in memory only; null when it is on disk (or closed).</summary>
+    public static string? OpenFailure { get; private set; }
+
     /// <summary>Full path of the open database file; null when closed or in memory only.</summary>
     public static string? FilePath
     {
@@ -72,8 +78,7 @@ public static class PlayerPrefs
         lock (Gate)
         {
             CloseLocked();
-            _database = PrefsDatabase.Open(directory ?? DataDirectory.Path, FileName, Values);
-            _open = true;
+            OpenLocked(directory ?? DataDirectory.Path);
         }
 
         EnsureSystem();
@@ -206,8 +211,22 @@ public static class PlayerPrefs
     {
         if (!_open)
         {
-            _database = PrefsDatabase.Open(DataDirectory.Path, FileName, Values);
-            _open = true;
+            OpenLocked(DataDirectory.Path);
+        }
+    }
+
+    private static void OpenLocked(string directory)
+    {
+        _database = PrefsDatabase.Open(directory, FileName, Values, out var failure);
+        OpenFailure = failure;
+        _open = true;
+        if (_database is not null)
+        {
+            // Values that could not be read are deleted at the first commit.
+            foreach (var key in _database.DroppedKeys)
+            {
+                Dirty.Add(key);
+            }
         }
     }
 
@@ -232,7 +251,11 @@ public static class PlayerPrefs
             _database.Commit(_deleteAllPending, Dirty, Values);
             Dirty.Clear();
             _deleteAllPending = false;
-            _commitFailing = false;
+            if (_commitFailing)
+            {
+                _commitFailing = false;
+                StorageAlarm.Resolve(_database.FilePath);
+            }
         }
         catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
         {
@@ -240,6 +263,7 @@ public static class PlayerPrefs
             if (!_commitFailing)
             {
                 Log.Error($"Preferences could not be saved to \"{_database.FilePath}\": {e.Message}");
+                StorageAlarm.Report(_database.FilePath, e is SqliteException { SqliteErrorCode: SqliteFull } ? new IOException(e.Message, DiskFullResult) : e);
             }
 
             _commitFailing = true;
@@ -261,6 +285,7 @@ public static class PlayerPrefs
         _deleteAllPending = false;
         _commitFailing = false;
         _open = false;
+        OpenFailure = null;
     }
 
     private static void Reset()

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
 
 namespace SmashHeat.Engine;
@@ -12,6 +13,7 @@ internal sealed class PrefsDatabase : IDisposable
     private const int SqliteError = 1;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+    private const int MaxPathBytes = 512;
 
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _upsert;
@@ -43,13 +45,17 @@ internal sealed class PrefsDatabase : IDisposable
 
     public string FilePath { get; }
 
+    /// <summary>Keys whose stored value could not be read on open; the caller deletes them.</summary>
+    public IReadOnlyList<string> DroppedKeys { get; private init; } = Array.Empty<string>();
+
     /// <summary>
     /// Opens or creates the store in <paramref name="directory"/> and loads every value into
     /// <paramref name="values"/>. A damaged file is moved aside and replaced by a fresh one;
     /// null means nothing can be written there and the caller keeps its values in memory only.
     /// </summary>
-    public static PrefsDatabase? Open(string directory, string fileName, Dictionary<string, PrefValue> values)
+    public static PrefsDatabase? Open(string directory, string fileName, Dictionary<string, PrefValue> values, out string? failure)
     {
+        failure = null;
         string path;
         try
         {
@@ -58,7 +64,16 @@ internal sealed class PrefsDatabase : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"Preferences cannot be saved: the data directory \"{directory}\" cannot be created ({e.Message}); they are kept in memory only.");
+            failure = $"the data directory \"{directory}\" cannot be created ({e.Message})";
+            Log.Error($"Preferences cannot be saved: {failure}; they are kept in memory only.");
+            return null;
+        }
+
+        // SQLite's own limit on a file name, counted with the journal's suffix.
+        if (Encoding.UTF8.GetByteCount(path + "-wal") >= MaxPathBytes)
+        {
+            failure = $"the path is too long for the preference store ({Encoding.UTF8.GetByteCount(path)} bytes with \"{fileName}\"; at most {MaxPathBytes - 5})";
+            Log.Error($"Preferences cannot be saved: {failure}; they are kept in memory only.");
             return null;
         }
 
@@ -73,7 +88,8 @@ internal sealed class PrefsDatabase : IDisposable
         }
         catch (SqliteException e)
         {
-            Log.Error($"Preferences cannot be saved: \"{path}\" cannot be opened ({e.Message}); they are kept in memory only.");
+            failure = $"\"{path}\" cannot be opened ({e.Message})";
+            Log.Error($"Preferences cannot be saved: {failure}; they are kept in memory only.");
             return null;
         }
 
@@ -85,7 +101,8 @@ internal sealed class PrefsDatabase : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"Preferences file \"{path}\" is damaged ({reason}) and cannot be moved aside ({e.Message}); preferences are kept in memory only.");
+            failure = $"\"{path}\" is damaged ({reason}) and cannot be moved aside ({e.Message})";
+            Log.Error($"Preferences file {failure}; preferences are kept in memory only.");
             return null;
         }
 
@@ -96,7 +113,8 @@ internal sealed class PrefsDatabase : IDisposable
         }
         catch (Exception e) when (e is SqliteException or DamagedException)
         {
-            Log.Error($"Preferences cannot be saved: a fresh \"{path}\" cannot be created ({e.Message}); they are kept in memory only.");
+            failure = $"a fresh \"{path}\" cannot be created ({e.Message})";
+            Log.Error($"Preferences cannot be saved: {failure}; they are kept in memory only.");
             return null;
         }
     }
@@ -170,8 +188,9 @@ internal sealed class PrefsDatabase : IDisposable
             // Each commit reaches the disk before the frame ends, so neither a kill nor a power cut loses it.
             Execute(connection, "PRAGMA synchronous=FULL;");
             Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-            Load(connection, values);
-            return new PrefsDatabase(path, connection);
+            var dropped = new List<string>();
+            Load(connection, values, dropped);
+            return new PrefsDatabase(path, connection) { DroppedKeys = dropped };
         }
         catch (Exception e) when (e is DamagedException || (e is SqliteException sqlite && IsDamage(sqlite)))
         {
@@ -190,37 +209,84 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
-    private static void Load(SqliteConnection connection, Dictionary<string, PrefValue> values)
+    private static void Load(SqliteConnection connection, Dictionary<string, PrefValue> values, List<string> dropped)
     {
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, kind, value FROM prefs;";
         using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            string key;
+            try
+            {
+                key = reader.GetString(0);
+            }
+            catch (Exception e) when (e is InvalidCastException or FormatException)
+            {
+                Log.Error($"Preferences: a row without a readable key is skipped ({e.Message}).");
+                continue;
+            }
+
+            // One bad value costs that key only; the rest of the store is the player's progress.
+            if (TryRead(reader, out var value, out var reason))
+            {
+                values[key] = value;
+            }
+            else
+            {
+                Log.Error($"Preferences: the value of \"{key}\" is dropped: {reason}.");
+                dropped.Add(key);
+            }
+        }
+    }
+
+    private static bool TryRead(SqliteDataReader reader, out PrefValue value, out string reason)
+    {
+        value = default;
+        reason = "";
         try
         {
-            while (reader.Read())
+            var isNull = reader.IsDBNull(2);
+            var kind = reader.GetInt64(1);
+            switch (kind)
             {
-                var key = reader.GetString(0);
-                var kind = (PrefKind)reader.GetInt32(1);
-                var isNull = reader.IsDBNull(2);
-                switch (kind)
-                {
-                    case PrefKind.Int:
-                        values[key] = PrefValue.OfInt(isNull ? 0 : reader.GetInt32(2));
-                        break;
-                    case PrefKind.Float:
-                        values[key] = PrefValue.OfFloat(isNull ? float.NaN : (float)reader.GetDouble(2));
-                        break;
-                    case PrefKind.String:
-                        values[key] = PrefValue.OfString(isNull ? string.Empty : reader.GetString(2));
-                        break;
-                    default:
-                        throw new DamagedException($"key \"{key}\" has unknown type {(int)kind}");
-                }
+                case (long)PrefKind.Int:
+                    if (!isNull && reader.GetFieldType(2) != typeof(long))
+                    {
+                        reason = $"an int stored as {reader.GetDataTypeName(2)} \"{reader.GetValue(2)}\"";
+                        return false;
+                    }
+
+                    var number = isNull ? 0L : reader.GetInt64(2);
+                    if (number is < int.MinValue or > int.MaxValue)
+                    {
+                        reason = $"the int {number} is out of range";
+                        return false;
+                    }
+
+                    value = PrefValue.OfInt((int)number);
+                    return true;
+                case (long)PrefKind.Float:
+                    if (!isNull && reader.GetFieldType(2) != typeof(double) && reader.GetFieldType(2) != typeof(long))
+                    {
+                        reason = $"a float stored as {reader.GetDataTypeName(2)} \"{reader.GetValue(2)}\"";
+                        return false;
+                    }
+
+                    value = PrefValue.OfFloat(isNull ? float.NaN : (float)reader.GetDouble(2));
+                    return true;
+                case (long)PrefKind.String:
+                    value = PrefValue.OfString(isNull ? string.Empty : reader.GetString(2));
+                    return true;
+                default:
+                    reason = $"unknown type {kind}";
+                    return false;
             }
         }
         catch (Exception e) when (e is InvalidCastException or OverflowException or FormatException)
         {
-            throw new DamagedException($"unreadable row: {e.Message}");
+            reason = e.Message;
+            return false;
         }
     }
 

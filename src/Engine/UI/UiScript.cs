@@ -88,7 +88,31 @@ public sealed class UiScript
 
     public IReadOnlyList<UiScriptCommand> commands { get; }
 
-    public static UiScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Reads the script file; anything that keeps it from being a script fails with a <see cref="FormatException"/> saying what.</summary>
+    public static UiScript Load(string path)
+    {
+        if (Directory.Exists(path))
+        {
+            throw new FormatException($"The script \"{path}\" is a directory, not a file.");
+        }
+
+        if (!File.Exists(path))
+        {
+            throw new FormatException($"The script \"{path}\" does not exist.");
+        }
+
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"The script \"{path}\" cannot be read: {e.Message}", e);
+        }
+
+        return Parse(text, Path.GetFileName(path));
+    }
 
     /// <summary>Reads a script; a line it cannot read fails with a <see cref="FormatException"/> naming the line.</summary>
     public static UiScript Parse(string text, string name = "script")
@@ -103,18 +127,39 @@ public sealed class UiScript
                 continue;
             }
 
+            if (HasBinary(line))
+            {
+                throw new FormatException($"{name} line {i + 1}: not text (a script is plain text, one command a line).");
+            }
+
             try
             {
                 commands.Add(ParseLine(i + 1, line));
             }
             catch (FormatException e)
             {
-                throw new FormatException($"{name} line {i + 1}: {e.Message} (\"{line}\")", e);
+                throw new FormatException($"{name} line {i + 1}: {e.Message} (\"{Excerpt(line)}\")", e);
             }
         }
 
         return new UiScript(name, commands);
     }
+
+    // Control characters other than tabs, or the replacement character of bytes that are not UTF-8.
+    private static bool HasBinary(string line)
+    {
+        foreach (var c in line)
+        {
+            if ((char.IsControl(c) && c != '\t') || c == '\uFFFD')
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string Excerpt(string line) => line.Length <= 80 ? line : line[..77] + "...";
 
     private static UiScriptCommand ParseLine(int n, string line)
     {

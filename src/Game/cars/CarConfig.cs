@@ -155,16 +155,20 @@ public sealed class CarConfig : Behaviour
         OnInitialized?.Invoke();
     }
 
-    /// <summary>Writes the save file from the live state. A failed write is logged and changes nothing in memory.</summary>
+    /// <summary>Writes the save file from the live state. A failed write is logged, changes nothing in memory and is tried again until it works.</summary>
     public void Serialize()
     {
         _deserializedData = new CarJson { Level = Characteristics.Level, Tuning = TuningCategories, ColorConfig = ColorConfig };
         var fileName = FileName;
         try
         {
-            PersistentData.WriteAllText(DataFileName(fileName), _deserializedData.ToJson());
+            if (!PersistentData.Save(DataFileName(fileName), _deserializedData.ToJson()))
+            {
+                Log.Error("Could not save " + fileName + "; it is saved as soon as writing works again.");
+                return;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Error("Could not save " + fileName + ": " + e.Message);
             return;
@@ -175,20 +179,41 @@ public sealed class CarConfig : Behaviour
 
     public void SaveToFile() => Serialize();
 
-    /// <summary>Reads and parses the save file; null (with a warning) when it is missing, unreadable or broken.</summary>
+    /// <summary>
+    /// Reads and parses the save file; null (with a warning) when it is missing or nothing in it
+    /// can be read. A damaged file is moved aside as "NAME.json.damaged-TIMESTAMP" and what could
+    /// still be read of it is returned, so a bought car is never silently reset.
+    /// </summary>
     public CarJson? LoadDataFromJson()
     {
-        CarJson? data = null;
+        string fileName;
         try
         {
-            if (PersistentData.TryReadAllText(DataFileName(FileName), out var text))
-            {
-                data = CarJson.Parse(text);
-            }
+            fileName = DataFileName(FileName);
+            PersistentData.GetPath(fileName);
         }
         catch (ArgumentException)
         {
             // A car name that leads outside the data directory has no file there.
+            Log.Warning("Json [" + Name + ".json] not found or broken!");
+            return null;
+        }
+
+        CarJson? data = null;
+        string? damage;
+        if (PersistentData.TryReadAllText(fileName, out var text))
+        {
+            (data, damage) = CarSaveReader.Read(text);
+            damage ??= data is null ? null : ClampLevel(data);
+        }
+        else
+        {
+            damage = PersistentData.Exists(fileName) ? "the file cannot be read" : null;
+        }
+
+        if (damage is not null)
+        {
+            KeepAside(fileName, damage, data);
         }
 
         if (data is null)
@@ -197,6 +222,37 @@ public sealed class CarConfig : Behaviour
         }
 
         return data;
+    }
+
+    // A level the car cannot have is brought into its range, keeping ownership where it was.
+    private string? ClampLevel(CarJson data)
+    {
+        var max = Characteristics.UpgradeCost.Count + 1;
+        var level = Math.Clamp(data.Level, 0, max);
+        if (level == data.Level)
+        {
+            return null;
+        }
+
+        var fault = $"the level {data.Level} is out of range, read as {level}";
+        data.Level = level;
+        return fault;
+    }
+
+    private void KeepAside(string fileName, string damage, CarJson? data)
+    {
+        var recovered = data is null
+            ? "nothing in it could be read, so the car starts as new"
+            : "recovered level " + data.Level + " and every part and paint that could be read";
+        try
+        {
+            var aside = PersistentData.MoveAside(fileName);
+            Log.Error("Car save " + fileName + " is damaged (" + damage + "); kept it as " + aside + " and " + recovered + ".");
+        }
+        catch (IOException e)
+        {
+            Log.Error("Car save " + fileName + " is damaged (" + damage + ") and cannot be kept aside (" + e.Message + "); " + recovered + ".");
+        }
     }
 
     /// <summary>Applies the data last read to the live car: level, fitted and unlocked groups, paint index and unlocked variants.</summary>

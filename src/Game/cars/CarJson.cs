@@ -11,8 +11,6 @@ public sealed class CarJson
     // Names are written as plain UTF-8 rather than \u escapes; the file is never embedded in HTML.
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = true, NewLine = "\n", Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 64 };
-
     public int Level;
 
     /// <summary>The car's live category list when written by the car; parsed copies when read.</summary>
@@ -43,72 +41,8 @@ public sealed class CarJson
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    /// <summary>Parses a save file; null when the text is not a JSON object.</summary>
-    public static CarJson? Parse(string text)
-    {
-        JsonDocument document;
-        try
-        {
-            document = JsonDocument.Parse(text, ReaderOptions);
-        }
-        catch (JsonException)
-        {
-            return null;
-        }
-
-        using (document)
-        {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                return null;
-            }
-
-            var data = new CarJson { Level = ReadInt(root, "Level") };
-            foreach (var c in Items(root, "Tuning"))
-            {
-                if (c.ValueKind != JsonValueKind.Object)
-                {
-                    continue;
-                }
-
-                var category = new TuningCategory(ReadString(c, "Name"));
-                var activeId = c.TryGetProperty("Active", out var active) && active.ValueKind == JsonValueKind.Object ? ReadInt(active, "Id") : 0;
-                category.Active = new TuningElementGroup { Id = activeId };
-                foreach (var g in Items(c, "ElementGroups"))
-                {
-                    if (g.ValueKind == JsonValueKind.Object)
-                    {
-                        category.ElementGroups.Add(new TuningElementGroup { Id = ReadInt(g, "Id"), Unlocked = ReadBool(g, "Unlocked") });
-                    }
-                }
-
-                data.Tuning.Add(category);
-            }
-
-            if (root.TryGetProperty("ColorConfig", out var color) && color.ValueKind == JsonValueKind.Object)
-            {
-                var config = new ColorSchemeConfig { ActiveIndex = ReadInt(color, "ActiveIndex") };
-                foreach (var s in Items(color, "ColorSchemes"))
-                {
-                    var scheme = new ColorScheme();
-                    if (s.ValueKind == JsonValueKind.Object)
-                    {
-                        foreach (var v in Items(s, "Variants"))
-                        {
-                            scheme.Variants.Add(new ColorSchemeParameters { Unlocked = v.ValueKind == JsonValueKind.Object && ReadBool(v, "Unlocked") });
-                        }
-                    }
-
-                    config.ColorSchemes.Add(scheme);
-                }
-
-                data.ColorConfig = config;
-            }
-
-            return data;
-        }
-    }
+    /// <summary>Parses a save file; null when the text is not a JSON object. Damage is read past (see <see cref="CarSaveReader"/>).</summary>
+    public static CarJson? Parse(string text) => CarSaveReader.Read(text).Data;
 
     private static void WriteCategory(Utf8JsonWriter w, TuningCategory category)
     {
@@ -202,16 +136,4 @@ public sealed class CarJson
         w.WriteNumber("instanceID", target is null || target.IsDestroyed ? 0 : target.GetInstanceID());
         w.WriteEndObject();
     }
-
-    private static JsonElement.ArrayEnumerator Items(JsonElement parent, string name) =>
-        parent.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Array ? value.EnumerateArray() : default;
-
-    private static int ReadInt(JsonElement parent, string name) =>
-        parent.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var result) ? result : 0;
-
-    private static bool ReadBool(JsonElement parent, string name) =>
-        parent.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.True;
-
-    private static string ReadString(JsonElement parent, string name) =>
-        parent.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? "" : "";
 }

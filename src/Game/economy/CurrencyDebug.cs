@@ -36,7 +36,7 @@ public sealed class CurrencyDebug : Behaviour
     {
         if (_chosen is not null)
         {
-            _chosen.Value = _chosen.Value + Grant;
+            _chosen.Add(Grant);
         }
     }
 

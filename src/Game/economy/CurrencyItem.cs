@@ -5,8 +5,9 @@ namespace Tarvex.Manager.Currency;
 
 /// <summary>
 /// One currency: a named record holding one whole amount, kept in the preference store under
-/// its own <see cref="PrefKey"/> and announced on every assignment. There are no bounds: every
-/// spender checks that the amount is enough before it subtracts.
+/// its own <see cref="PrefKey"/> and announced on every assignment. Amounts stay between 0 and
+/// the largest int: arithmetic saturates rather than wrapping, so a win never turns a full
+/// purse negative.
 /// </summary>
 public sealed class CurrencyItem : UniqueAsset, IConvertibleToInt
 {
@@ -26,14 +27,29 @@ public sealed class CurrencyItem : UniqueAsset, IConvertibleToInt
         set
         {
             var old = _value;
+            value = Math.Max(0, value);
             _value = value;
             PlayerPrefs.SetInt(PrefKey, value);
             ValueChanged?.Invoke(this, value, unchecked(value - old));
         }
     }
 
-    /// <summary>Reads the amount from the store (0 when absent), without raising anything.</summary>
-    public void Load() => _value = PlayerPrefs.GetInt(PrefKey, 0);
+    /// <summary>Adds <paramref name="amount"/> (taking away when negative), saturating at 0 and at the largest int.</summary>
+    public void Add(int amount) => Value = Saturate((long)_value + amount);
+
+    /// <summary><paramref name="amount"/> clamped to what a currency can hold.</summary>
+    public static int Saturate(long amount) => (int)Math.Clamp(amount, 0L, int.MaxValue);
+
+    /// <summary>Reads the amount from the store (0 when absent or negative), without raising anything.</summary>
+    public void Load()
+    {
+        _value = PlayerPrefs.GetInt(PrefKey, 0);
+        if (_value < 0)
+        {
+            Log.Warning($"Currency \"{Name}\": the stored amount {_value} is below zero; it counts as 0.");
+            _value = 0;
+        }
+    }
 
     /// <summary>This record's position in the currency manager's list, or -1 when it is not in it.</summary>
     public int ToInt()

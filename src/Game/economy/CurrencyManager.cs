@@ -28,6 +28,9 @@ public sealed class CurrencyManager : AssetManager<CurrencyItem, CurrencyManager
     /// <summary>Raised with (currency, new value, delta) after any currency's amount is assigned.</summary>
     public static event Action<CurrencyItem, int, int>? CurrencyChanged;
 
+    /// <summary>Adds <paramref name="amount"/> to money, saturating (see <see cref="CurrencyItem.Add"/>).</summary>
+    public static void AddMoney(int amount) => Instance.Elements[MoneyIndex].Add(amount);
+
     /// <summary>The money amount (the first currency), read and written whole.</summary>
     public static int Money
     {
@@ -84,7 +87,7 @@ public sealed class CurrencyManager : AssetManager<CurrencyItem, CurrencyManager
     /// <summary>The daily bonus' reward: adds <paramref name="amount"/> to money.</summary>
     public void GetDailyBonusMoney(int amount)
     {
-        Money = Money + amount;
+        AddMoney(amount);
         Log.Info("Got " + amount + " money!");
     }
 
@@ -104,7 +107,7 @@ public sealed class CurrencyManager : AssetManager<CurrencyItem, CurrencyManager
             return;
         }
 
-        currency.Value = currency.Value + amount;
+        currency.Add(amount);
     }
 
     public void DEBUG_GetMoney(int amount) => DEBUG_GetCurrency(MoneyIndex, amount);

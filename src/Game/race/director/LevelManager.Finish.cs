@@ -394,8 +394,8 @@ public partial class LevelManager
             _needToShowCoins = false;
             _coinsWrapper?.SetActive(true);
             _nextRoundTimer = _nextRoundTimerValue;
-            CurrencyManager.Money += _totalMoney;
-            CurrencyManager.Money += (int)_bonusMoney;
+            CurrencyManager.AddMoney(_totalMoney);
+            CurrencyManager.AddMoney((int)_bonusMoney);
             VibroManager.Instance?.Vibrate(1);
             return;
         }
