@@ -137,13 +137,13 @@ public static class Program
                 return Fatal(preferences, null, logFile);
             }
 
-            // After the checks above, whose failures are one line of their own.
-            if (options.simulate is null) Log.AddSink(new ConsoleLogSink());
-
             if (options.simulate is not null || StartupChecks.NeedsContent(scene))
             {
                 CoreContent.Check();
             }
+
+            // After the checks above, whose failures are one line of their own.
+            if (options.simulate is null) Log.AddSink(new ConsoleLogSink());
 
             return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out) : options.headless ? RunHeadless(options, scene, script) : RunWindowed(options, scene, script);
         }

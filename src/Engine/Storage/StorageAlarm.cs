@@ -9,7 +9,7 @@ namespace SmashHeat.Engine;
 public static class StorageAlarm
 {
     private static readonly object Gate = new();
-    private static readonly List<(string Target, string Message)> Failing = new();
+    private static readonly List<(string Target, string Message, bool DiskFull)> Failing = new();
     private static volatile int _count;
 
     static StorageAlarm() => StaticState.Register(static () =>
@@ -37,6 +37,18 @@ public static class StorageAlarm
             lock (Gate)
             {
                 return Failing.Count > 0 ? Failing[0].Message : null;
+            }
+        }
+    }
+
+    /// <summary>True when the first failing write failed for want of space.</summary>
+    public static bool IsDiskFullNow
+    {
+        get
+        {
+            lock (Gate)
+            {
+                return Failing.Count > 0 && Failing[0].DiskFull;
             }
         }
     }
@@ -72,7 +84,7 @@ public static class StorageAlarm
                 }
             }
 
-            Failing.Add((target, message));
+            Failing.Add((target, message, IsDiskFull(e)));
             _count = Failing.Count;
         }
 

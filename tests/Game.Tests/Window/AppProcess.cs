@@ -39,8 +39,8 @@ public static class AppProcess
         }
     }
 
-    /// <summary>Runs <c>dotnet SmashHeat.dll args</c>, optionally under <c>xvfb-run</c>, and waits for it.</summary>
-    public static Result Run(IEnumerable<string> args, bool underXvfb = false, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120)
+    /// <summary>Runs <c>dotnet SmashHeat.dll args</c> (or another copy of the game), optionally under <c>xvfb-run</c>, and waits for it.</summary>
+    public static Result Run(IEnumerable<string> args, bool underXvfb = false, Action<IDictionary<string, string?>>? environment = null, int timeoutSeconds = 120, string? appDll = null)
     {
         var start = new ProcessStartInfo
         {
@@ -61,7 +61,7 @@ public static class AppProcess
             start.FileName = DotnetHost;
         }
 
-        start.ArgumentList.Add(AppDll);
+        start.ArgumentList.Add(appDll ?? AppDll);
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);

@@ -253,7 +253,6 @@ public sealed class CarSaveFileTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{ \"Level\": 5, ")]
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("null")]

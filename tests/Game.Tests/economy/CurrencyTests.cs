@@ -64,11 +64,11 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1000, 700, -300)]
-    [InlineData(500, 500, 0)]
-    [InlineData(0, -20, -20)]
-    [InlineData(int.MaxValue, int.MinValue, 1)]
-    public void Every_assignment_announces_the_new_value_and_delta_and_is_stored_first(int start, int end, int delta)
+    [InlineData(1000, 700, 700, -300)]
+    [InlineData(500, 500, 500, 0)]
+    [InlineData(20, -20, 0, -20)]
+    [InlineData(int.MaxValue, int.MinValue, 0, int.MinValue + 1)]
+    public void Every_assignment_announces_the_new_value_and_delta_and_is_stored_first(int start, int assigned, int end, int delta)
     {
         BuildManager();
         _f.Runner.Step();
@@ -78,7 +78,7 @@ public sealed class CurrencyTests : IDisposable
         var itemEvents = 0;
         CurrencyManager.Instance.Elements[0].ValueChanged += (_, _, _) => itemEvents++;
 
-        CurrencyManager.Money = end;
+        CurrencyManager.Money = assigned;
 
         Assert.Equal(new[] { (end, delta, end, end) }, seen);
         Assert.Equal(1, itemEvents);
@@ -110,8 +110,8 @@ public sealed class CurrencyTests : IDisposable
 
         CurrencyManager.Money = 900;
         Assert.Equal("0", gems.Text!.text);
-        CurrencyManager.Instance.Elements[1].Value = -5;
-        Assert.Equal("-5", gems.Text.text);
+        CurrencyManager.Instance.Elements[1].Value = 5;
+        Assert.Equal("5", gems.Text.text);
         Assert.Same(CurrencyManager.Instance.Elements[1].BigIcon, gems.Icon!.sprite);
     }
 

@@ -92,6 +92,7 @@ public static class GameScene
             var coins = CoinsScreen.Build(overlays.transform, director);
             coins.GetComponent<CoinsDisplay>()!.Wallet = topBar.transform.Find(TopBar.WalletName)?.GetComponent<RectTransform>();
             var tutorials = TutorialOverlays.Build(overlays.transform, director);
+            StorageNotice.Build(overlays.transform);
 
             var settings = SettingsPanelBuilder.Build(null, director._roundUI);
             settings.Manager.listeners = new[] { rig.Listener };
