@@ -204,7 +204,10 @@ public sealed class CarConfig : Behaviour
         if (PersistentData.TryReadAllText(fileName, out var text))
         {
             (data, damage) = CarSaveReader.Read(text);
-            damage ??= data is null ? null : ClampLevel(data);
+            if (data is not null && ClampLevel(data) is { } range)
+            {
+                damage = damage is null ? range : damage + "; " + range;
+            }
         }
         else
         {

@@ -84,6 +84,35 @@ public sealed class CurrencyTests : IDisposable
         Assert.Equal(1, itemEvents);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 100, 500, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(300, -500, 0)]
+    [InlineData(0, int.MinValue, 0)]
+    [InlineData(1000, 250, 1250)]
+    public void Adding_money_saturates_instead_of_wrapping(int start, int amount, int end)
+    {
+        BuildManager();
+        _f.Runner.Step();
+        CurrencyManager.Money = start;
+
+        CurrencyManager.AddMoney(amount);
+
+        Assert.Equal(end, CurrencyManager.Money);
+        Assert.Equal(end, PlayerPrefs.GetInt("Currency:Money"));
+    }
+
+    [Fact]
+    public void A_stored_amount_below_zero_counts_as_zero()
+    {
+        PlayerPrefs.SetInt("Currency:Money", -2147483000);
+
+        BuildManager();
+
+        Assert.Equal(0, CurrencyManager.Money);
+        Assert.True(_f.Logged("below zero"));
+    }
+
     [Fact]
     public void Assigning_the_same_amount_again_rewrites_the_store()
     {
