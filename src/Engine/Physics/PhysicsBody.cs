@@ -34,6 +34,9 @@ internal sealed class PhysicsBody
 
     public bool IsKinematic => Component is { isKinematic: true };
 
+    /// <summary>Moved by forces and contacts: neither static nor kinematic.</summary>
+    public bool IsDynamic => Component is { isKinematic: false };
+
     public readonly List<Collider> Colliders = new(2);
 
     public readonly List<WheelCollider> Wheels = new(0);

@@ -28,6 +28,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly List<PhysicsBody> _statics = new(256);
     private readonly List<Collider> _pending = new(64);
     private readonly Dictionary<ulong, ColliderShape> _shapes = new(512);
+    private readonly List<ColliderShape> _triggerShapes = new(64);
     private readonly List<PhysicsBody> _writeOrder = new(16);
     private readonly List<PhysicsEvent> _events = new(32);
     private readonly TriggerTracker _triggers;
@@ -79,6 +80,9 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     public World World => _world;
 
     public List<PhysicsBody> Bodies => _bodies;
+
+    /// <summary>Every trigger shape in the world, static or carried by a body.</summary>
+    public List<ColliderShape> TriggerShapes => _triggerShapes;
 
     public int StaticCount => _statics.Count;
 
@@ -158,7 +162,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = Rigidbody.ToMotionAxes(rb.constraints);
-        body.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        body.EnableCcd = SweepsContacts(rb);
         body.SetMassInertia(rb.mass);
         if (!rb.isKinematic)
         {
@@ -185,6 +189,13 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             }
         }
     }
+
+    /// <summary>
+    /// Whether the body sweeps ahead for contacts. A kinematic body never does: what it could
+    /// hit is either as unmovable as itself or a dynamic body that sweeps on its own.
+    /// </summary>
+    internal static bool SweepsContacts(Rigidbody rb) =>
+        !rb.isKinematic && rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
 
     public void RemoveBody(PhysicsBody link)
     {
@@ -276,6 +287,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
         var body = link.Body;
         body.MotionType = kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.EnableCcd = SweepsContacts(link.Component!);
         body.Velocity = JVector.Zero;
         body.AngularVelocity = JVector.Zero;
         link.Driven = false;
@@ -456,11 +468,24 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         host.MassDirty = true;
     }
 
+    private void RegisterShape(ColliderShape shape)
+    {
+        _shapes[shape.ShapeId] = shape;
+        if (shape.Collider.isTrigger)
+        {
+            _triggerShapes.Add(shape);
+        }
+    }
+
     private void UnregisterShape(Collider c)
     {
         if (c._shape is { } shape)
         {
             _shapes.Remove(shape.ShapeId);
+
+            // Unconditionally: the trigger flag may have changed since the shape was built.
+            _triggerShapes.Remove(shape);
+
             c._shape = null;
         }
     }
@@ -501,7 +526,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         link.TransformVersion = t._version;
         c._host = link;
         c._shape = shape;
-        _shapes[shape.ShapeId] = shape;
+        RegisterShape(shape);
         _statics.Add(link);
     }
 
@@ -575,7 +600,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 c._builtRotation = relRotation;
                 c._builtScale = scale;
                 link.Shapes.Add(shape);
-                _shapes[shape.ShapeId] = shape;
+                RegisterShape(shape);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
@@ -1050,6 +1075,13 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             return true;
         }
 
+        // Two bodies that no contact can move (static or kinematic) need no contact: skipping
+        // them spares the narrow phase the traffic sliding over the road every step.
+        if (!a.Host.IsDynamic && !b.Host.IsDynamic)
+        {
+            return false;
+        }
+
         var ca = a.Collider;
         var cb = b.Collider;
         return !ca.isTrigger && !cb.isTrigger && !Ignores(ca, cb);
@@ -1080,6 +1112,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         _statics.Clear();
         _pending.Clear();
         _shapes.Clear();
+        _triggerShapes.Clear();
         _events.Clear();
         _watched.Clear();
         _touching.Clear();

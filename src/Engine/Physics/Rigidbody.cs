@@ -107,7 +107,7 @@ public sealed class Rigidbody : Component
             _collisionDetectionMode = value;
             if (_link is { } link)
             {
-                link.Body.EnableCcd = value != CollisionDetectionMode.Discrete;
+                link.Body.EnableCcd = PhysicsSystem.SweepsContacts(this);
             }
         }
     }

@@ -4,9 +4,10 @@ using Jitter2.LinearMath;
 namespace SmashHeat.Engine;
 
 /// <summary>
-/// Finds after each step which trigger colliders overlap which other colliders: every shape of
-/// a moving body is tested against what its box touches, so static triggers see bodies enter,
-/// triggers carried by bodies see what they pass, and each overlap gives one enter and one exit.
+/// Finds after each step which trigger colliders overlap which other colliders: a trigger carried
+/// by a moving body is tested against what its box touches, a solid shape of a moving body
+/// against the triggers only, so static triggers see bodies enter, triggers carried by bodies see
+/// what they pass, and each overlap gives one enter and one exit.
 /// </summary>
 internal sealed class TriggerTracker
 {
@@ -27,6 +28,7 @@ internal sealed class TriggerTracker
         _step++;
         var tree = _system.World.DynamicTree;
         var bodies = _system.Bodies;
+        var triggers = _system.TriggerShapes;
         for (var i = 0; i < bodies.Count; i++)
         {
             var link = bodies[i];
@@ -35,40 +37,31 @@ internal sealed class TriggerTracker
             {
                 var shapeA = shapes[s];
                 var box = shapeA.WorldBoundingBox;
-                _candidates.Clear();
-                tree.Query(_candidates, in box);
-                for (var k = 0; k < _candidates.Count; k++)
+                if (shapeA.Collider.isTrigger)
                 {
-                    if (_candidates[k] is not ColliderShape shapeB)
+                    // A moving trigger can meet anything: ask the world's tree.
+                    _candidates.Clear();
+                    tree.Query(_candidates, in box);
+                    for (var k = 0; k < _candidates.Count; k++)
                     {
-                        continue;
+                        if (_candidates[k] is ColliderShape shapeB)
+                        {
+                            Consider(link, shapeA, shapeB);
+                        }
                     }
 
-                    var other = shapeB.Host;
-                    if (other == link || other.Removed)
-                    {
-                        continue;
-                    }
+                    continue;
+                }
 
-                    var a = shapeA.Collider;
-                    var b = shapeB.Collider;
-                    if (!a.isTrigger && !b.isTrigger)
+                // A solid shape meets only triggers, far fewer than the shapes in the tree.
+                for (var k = 0; k < triggers.Count; k++)
+                {
+                    var shapeB = triggers[k];
+                    var other = shapeB.WorldBoundingBox;
+                    if (!JBoundingBox.Disjoint(in box, in other))
                     {
-                        continue;
+                        Consider(link, shapeA, shapeB);
                     }
-
-                    // Two moving bodies meet in both their loops; the one created first handles it.
-                    if (!other.IsStatic && other.Id < link.Id)
-                    {
-                        continue;
-                    }
-
-                    if (PhysicsSystem.Ignores(a, b) || !Overlaps(shapeA, shapeB))
-                    {
-                        continue;
-                    }
-
-                    Touch(a, b);
                 }
             }
         }
@@ -80,6 +73,35 @@ internal sealed class TriggerTracker
                 End(i);
             }
         }
+    }
+
+    private void Consider(PhysicsBody link, ColliderShape shapeA, ColliderShape shapeB)
+    {
+        var other = shapeB.Host;
+        if (other == link || other.Removed)
+        {
+            return;
+        }
+
+        var a = shapeA.Collider;
+        var b = shapeB.Collider;
+        if (!a.isTrigger && !b.isTrigger)
+        {
+            return;
+        }
+
+        // Two moving bodies meet in both their loops; the one created first handles it.
+        if (!other.IsStatic && other.Id < link.Id)
+        {
+            return;
+        }
+
+        if (PhysicsSystem.Ignores(a, b) || !Overlaps(shapeA, shapeB))
+        {
+            return;
+        }
+
+        Touch(a, b);
     }
 
     /// <summary>Ends every overlap of <paramref name="c"/>, with exit events.</summary>

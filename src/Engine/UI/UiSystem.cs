@@ -3,7 +3,9 @@ namespace SmashHeat.Engine.UI;
 /// <summary>
 /// The engine's UI service. After <c>Update</c> and coroutines it lays out every canvas and
 /// delivers pointer events; after <c>LateUpdate</c> it lays out again and fills the frame's
-/// <see cref="drawList"/>. Canvases draw by sorting order, graphics within one in hierarchy order.
+/// <see cref="drawList"/> when a renderer draws the frame. Headless, the list is filled only when
+/// something reads it, so a run without a window lays the UI out once a frame and draws nothing.
+/// Canvases draw by sorting order, graphics within one in hierarchy order.
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
@@ -15,6 +17,7 @@ public sealed class UiSystem : EngineSystem
     private readonly UiDrawContext _context = new();
     private readonly UiEvents _events = new();
     private int _registrations;
+    private bool _drawListStale;
 
     static UiSystem() => StaticState.Register(static () => _instance = null);
 
@@ -33,7 +36,20 @@ public sealed class UiSystem : EngineSystem
     }
 
     /// <summary>What to draw this frame, back to front.</summary>
-    public UiDrawList drawList => _context.list;
+    public UiDrawList drawList
+    {
+        get
+        {
+            if (_drawListStale)
+            {
+                _drawListStale = false;
+                Refresh();
+                BuildDrawList();
+            }
+
+            return _context.list;
+        }
+    }
 
     /// <summary>Canvases enabled in the scene.</summary>
     public IReadOnlyList<Canvas> canvases => _canvases;
@@ -50,6 +66,13 @@ public sealed class UiSystem : EngineSystem
 
     public override void PreRender()
     {
+        if (EngineLoop.Renderer is null)
+        {
+            _drawListStale = true;
+            return;
+        }
+
+        _drawListStale = false;
         Refresh();
         BuildDrawList();
     }
