@@ -4,7 +4,8 @@ namespace SmashHeat.Engine.UI;
 /// Every picture the interface uses, painted in code into one atlas on first use, so the
 /// repository carries no image files: currency and reward icons, switches, arrows, helmet
 /// markers, flags, and white rounded buttons and panels that images tint with their colour.
-/// The atlas is the same in every run; it is built once per process.
+/// The atlas is the same in every run; it is built once per process, its pictures painted in
+/// parallel (each into its own buffer) because painting them one by one held up the start.
 /// </summary>
 public static class GeneratedSprites
 {
@@ -41,7 +42,7 @@ public static class GeneratedSprites
         public required List<Sprite> helmets;
     }
 
-    private sealed record Entry(string Name, SpritePainter Painter, Vector4 Border, int Kind);
+    private sealed record Entry(string Name, SpritePainter Painter, Vector4 Border, int Kind, Action<SpritePainter> Paint);
 
     private static Atlas BuildAtlas()
     {
@@ -49,15 +50,13 @@ public static class GeneratedSprites
         void Icon(string name, Action<SpritePainter> paint)
         {
             var p = new SpritePainter(IconSize, IconSize, new Vector2(100f, 100f));
-            paint(p);
-            entries.Add(new Entry(name, p, Vector4.Zero, 0));
+            entries.Add(new Entry(name, p, Vector4.Zero, 0, paint));
         }
 
         void Frame(string name, int w, int h, float border, Action<SpritePainter> paint)
         {
             var p = new SpritePainter(w, h, new Vector2(w, h));
-            paint(p);
-            entries.Add(new Entry(name, p, new Vector4(border, border, border, border), 0));
+            entries.Add(new Entry(name, p, new Vector4(border, border, border, border), 0, paint));
         }
 
         Icon("coin", Coin);
@@ -115,18 +114,19 @@ public static class GeneratedSprites
         foreach (var (name, colour) in helmetColours)
         {
             var p = new SpritePainter(IconSize, IconSize, new Vector2(100f, 100f));
-            Helmet(p, colour);
-            entries.Add(new Entry("helmet_" + name, p, Vector4.Zero, 2));
+            entries.Add(new Entry("helmet_" + name, p, Vector4.Zero, 2, q => Helmet(q, colour)));
         }
 
         foreach (var (code, paint) in Flags.All)
         {
             var p = new SpritePainter(FlagWidth, FlagHeight, new Vector2(150f, 100f));
-            paint(p);
+            entries.Add(new Entry("flag_" + code, p, Vector4.Zero, 1, q =>
+            {
+                paint(q);
 
-            // A thin dark rim so pale flags stand out on pale panels.
-            p.Fill(Sdf.Outline(Sdf.Box(0.75f, 0.75f, 149.25f, 99.25f, 4f), 0.75f), new Color(0f, 0f, 0f, 0.35f));
-            entries.Add(new Entry("flag_" + code, p, Vector4.Zero, 1));
+                // A thin dark rim so pale flags stand out on pale panels.
+                q.Fill(Sdf.Outline(Sdf.Box(0.75f, 0.75f, 149.25f, 99.25f, 4f), 0.75f), new Color(0f, 0f, 0f, 0.35f));
+            }));
         }
 
         // Tintable frames for nine-slice stretching; a one-pixel clear margin avoids seams.
@@ -151,6 +151,12 @@ public static class GeneratedSprites
         Frame("white", 8, 8, 0f, p => p.Fill(Sdf.Box(-1, -1, 9, 9), Color.white));
         Frame("gradient", 8, 64, 0f, p => p.Fill(Sdf.Box(-1, -1, 9, 65), (q, _) => new Color(1f, 1f, 1f, 1f - q.Y / 64f)));
 
+        Parallel.For(0, entries.Count, i =>
+        {
+            var e = entries[i];
+            e.Paint(e.Painter);
+            e.Painter.BleedEdges();
+        });
         return Pack(entries);
     }
 
@@ -190,7 +196,6 @@ public static class GeneratedSprites
         foreach (var e in entries)
         {
             var (px, py) = places[e];
-            e.Painter.BleedEdges();
             e.Painter.CopyTo(texture, px, py);
             var sprite = new Sprite(e.Name, texture, new Rect(px, py, e.Painter.width, e.Painter.height), e.Border);
             byName[e.Name] = sprite;

@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Tarvex.Manager.Currency;
+
+namespace SmashHeat.Game.Tests.EndToEnd;
+
+/// <summary>
+/// What the scripted heat of <see cref="GameWindowTests"/> left in its data directory: money at
+/// the money currency's key, the finished heat counted, and a save file for every car.
+/// </summary>
+[Collection("Engine")]
+public sealed class GameWindowSaveTests
+{
+    [Fact]
+    public void The_scripted_heat_paid_money_counted_the_heat_and_saved_every_car()
+    {
+        var (_, data, result) = GameWindowTests.Played.Value;
+        Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {GameWindowTests.Tail(result.output)}\n{result.error}");
+
+        StaticState.ResetAll();
+        try
+        {
+            var moneyKey = CurrencyContent.Load().Items[CurrencyManager.MoneyIndex].PrefKey;
+            PlayerPrefs.Open(data);
+            Assert.True(PlayerPrefs.GetInt(moneyKey, 0) > 0, "money was paid");
+            Assert.True(PlayerPrefs.HasKey(LevelManager.SessionsCount_Key), "the finished heat was counted");
+        }
+        finally
+        {
+            PlayerPrefs.Close();
+            StaticState.ResetAll();
+        }
+
+        foreach (var model in CarContent.ReadModels())
+        {
+            var file = Path.Combine(data, model.Name + ".json");
+            Assert.True(File.Exists(file), file);
+            using var json = JsonDocument.Parse(File.ReadAllText(file));
+            var level = json.RootElement.GetProperty("Level").GetInt32();
+            Assert.True(model.Name == GarageMenu.DefaultCarName ? level >= 1 : level >= 0, $"{file}: level {level}");
+        }
+    }
+}
