@@ -26,7 +26,7 @@ public class RenderFrameBenchmarks
     public void Setup()
     {
         StaticState.ResetAll();
-        _runner = new RaylibRunner(new RaylibWindowOptions { width = 720, height = 1280, resizable = false, msaa = Msaa, title = "Render benchmark" });
+        _runner = new RaylibRunner(new RaylibWindowOptions { width = 720, height = 1280, resizable = false, msaa = Msaa ? MsaaMode.On : MsaaMode.Off, title = "Render benchmark" });
         Time.targetFrameRate = -1;
         BuildScene();
         _runner.Step(1f / 60f); // uploads every mesh once
@@ -111,7 +111,7 @@ public class MeshReuploadBenchmarks
     public void Setup()
     {
         StaticState.ResetAll();
-        _runner = new RaylibRunner(new RaylibWindowOptions { width = 64, height = 64, resizable = false, hidden = true, msaa = false, title = "Upload benchmark" });
+        _runner = new RaylibRunner(new RaylibWindowOptions { width = 64, height = 64, resizable = false, hidden = true, msaa = MsaaMode.Off, title = "Upload benchmark" });
         _mesh = MeshBuilder.Plane(4f, 2f, 99, 49);
         _mesh.MarkDynamic();
         _vertices = _mesh.vertices;

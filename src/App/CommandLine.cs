@@ -1,4 +1,5 @@
 using System.Globalization;
+using SmashHeat.Engine.Raylib;
 
 namespace SmashHeat.App;
 
@@ -19,6 +20,7 @@ public static class CommandLine
           --simulate N        race N heats headless with a scripted player
           --size WxH          open the window this many pixels wide and high (540x960)
           --frame-times FILE  write each frame's time to FILE (frame rate unlimited)
+          --msaa on|off|auto  smooth edges by multisampling (auto: off when drawn in software)
           --dev               developer keys and the testing panel
           --no-ads            no simulated advertisements are ever available
           --help              print this text
@@ -97,6 +99,19 @@ public static class CommandLine
                 case "--frame-times":
                     o.frameTimes = Value(args, ref i, arg, inline, "a file name");
                     break;
+                case "--msaa":
+                {
+                    var text = Value(args, ref i, arg, inline, "on, off or auto");
+                    o.msaa = text.ToLowerInvariant() switch
+                    {
+                        "on" => MsaaMode.On,
+                        "off" => MsaaMode.Off,
+                        "auto" => MsaaMode.Auto,
+                        _ => throw new CommandLineException($"--msaa needs on, off or auto, not \"{text}\"."),
+                    };
+                    break;
+                }
+
                 case "--size":
                 {
                     var text = Value(args, ref i, arg, inline, "a size such as 720x1280");

@@ -1,3 +1,5 @@
+using SmashHeat.Engine.Raylib;
+
 namespace SmashHeat.App;
 
 /// <summary>What the command line asked for.</summary>
@@ -35,6 +37,9 @@ public sealed class CommandLineOptions
 
     /// <summary>Write each frame's time here, with the frame rate unlimited.</summary>
     public string? frameTimes { get; set; }
+
+    /// <summary>Multisampling of the window; automatic unless asked for.</summary>
+    public MsaaMode msaa { get; set; } = MsaaMode.Auto;
 
     public bool help { get; set; }
 }

@@ -195,7 +195,7 @@ public static class Program
 
     private static int RunWindowed(CommandLineOptions options, string scene, UiScript? script)
     {
-        var window = new RaylibWindowOptions { title = "Smash Heat" };
+        var window = new RaylibWindowOptions { title = "Smash Heat", msaa = options.msaa };
         if (options.width is { } width && options.height is { } height)
         {
             window.width = width;

@@ -48,7 +48,7 @@ public static class RaylibWindow
             flags |= ConfigFlags.HiddenWindow;
         }
 
-        if (options.msaa)
+        if (SoftwareRenderer.Multisamples(options.msaa))
         {
             flags |= ConfigFlags.Msaa4xHint;
         }

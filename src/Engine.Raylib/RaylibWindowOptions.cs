@@ -14,8 +14,8 @@ public sealed class RaylibWindowOptions
     /// <summary>Open without showing the window (benchmarks); drawing still happens.</summary>
     public bool hidden { get; set; }
 
-    /// <summary>4x multisampling: smoother edges, four times the pixel work on a software renderer.</summary>
-    public bool msaa { get; set; } = true;
+    /// <summary>4x multisampling: smoother edges, four times the pixel work on a software renderer, so off there unless asked for.</summary>
+    public MsaaMode msaa { get; set; } = MsaaMode.Auto;
 
     public bool vsync { get; set; }
 }

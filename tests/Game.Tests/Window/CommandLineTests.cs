@@ -1,4 +1,5 @@
 using SmashHeat.App;
+using SmashHeat.Engine.Raylib;
 
 namespace SmashHeat.Game.Tests.Window;
 
@@ -38,6 +39,16 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(MsaaMode.Auto)]
+    [InlineData(MsaaMode.On, "--msaa", "on")]
+    [InlineData(MsaaMode.Off, "--msaa=OFF")]
+    [InlineData(MsaaMode.Auto, "--msaa", "auto")]
+    public void Multisampling_is_automatic_unless_turned_on_or_off(MsaaMode expected, params string[] args)
+    {
+        Assert.Equal(expected, CommandLine.Parse(args).msaa);
+    }
+
+    [Theory]
     [InlineData("Unknown option \"--fullscreen\"", "--fullscreen")]
     [InlineData("Unexpected argument \"garage\"", "garage")]
     [InlineData("--frames needs a number of frames", "--frames")]
@@ -49,6 +60,7 @@ public sealed class CommandLineTests
     [InlineData("--scene needs a scene name", "--scene=")]
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--msaa needs on, off or auto, not \"4x\"", "--msaa", "4x")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
