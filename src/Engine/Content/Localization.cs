@@ -97,6 +97,33 @@ public static class Localization
         return key;
     }
 
+    /// <summary>
+    /// Every text shown in <paramref name="language"/> (its own, or the English one where it has
+    /// none) with the key it belongs to; where keys share a text, the first in the file wins.
+    /// </summary>
+    public static Dictionary<string, string> KeysByText(string language)
+    {
+        var byText = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, text) in Table(language))
+        {
+            byText.TryAdd(text, key);
+        }
+
+        if (language != FallbackLanguage)
+        {
+            var own = Table(language);
+            foreach (var (key, text) in Table(FallbackLanguage))
+            {
+                if (!own.ContainsKey(key))
+                {
+                    byText.TryAdd(text, key);
+                }
+            }
+        }
+
+        return byText;
+    }
+
     /// <summary>True when <paramref name="key"/> has a text in <see cref="Language"/> or English.</summary>
     public static bool Has(string key) =>
         Table(Language).ContainsKey(key) || Table(FallbackLanguage).ContainsKey(key);

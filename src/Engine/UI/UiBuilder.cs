@@ -36,8 +36,8 @@ public static class UiBuilder
         return rt;
     }
 
-    /// <summary>An image; sprites with borders are nine-sliced.</summary>
-    public static Image CreateImage(string name, Transform parent, Sprite? sprite = null, Color? color = null)
+    /// <summary>An image; sprites with borders are nine-sliced. Without a parent it is a root object (a template's).</summary>
+    public static Image CreateImage(string name, Transform? parent, Sprite? sprite = null, Color? color = null)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);

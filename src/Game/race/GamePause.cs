@@ -9,7 +9,7 @@ public sealed class GamePause : Behaviour
     /// <summary>The pause menu, shown while the player has paused a heat.</summary>
     public GameObject? Menu;
 
-    /// <summary>Closes a screen opened over the pause menu (the settings); true when one was open.</summary>
+    /// <summary>Closes a screen Escape should close first (the settings); true when one was open.</summary>
     public Func<bool>? CloseOverlay;
 
     /// <summary>Opens the settings over the pause menu.</summary>
@@ -91,13 +91,19 @@ public sealed class GamePause : Behaviour
             return;
         }
 
-        if (!_menuPaused)
+        // A screen over the menu or the pause menu closes first.
+        if (CloseOverlay?.Invoke() == true)
         {
-            Pause();
+            return;
         }
-        else if (CloseOverlay?.Invoke() != true)
+
+        if (_menuPaused)
         {
             Resume();
+        }
+        else
+        {
+            Pause();
         }
     }
 

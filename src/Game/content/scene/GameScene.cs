@@ -2,6 +2,7 @@ using SmashHeat.Engine.UI;
 using Tarvex.Manager.Currency;
 using Tarvex.Manager.Currency.CoinEmitter;
 using Tarvex.Manager.Gui;
+using Tarvex.Manager.Settings;
 using Tarvex.Manager.Shop;
 
 /// <summary>
@@ -43,6 +44,8 @@ public static class GameScene
 
     public static GameSceneParts BuildParts()
     {
+        // The language first: every text below is made in it.
+        DesktopSettings.ApplyAtStart();
         CarContent.Load();
         if (!Resources.Exists(LevelManager.TutorialLevelPath))
         {
@@ -101,10 +104,19 @@ public static class GameScene
             gear.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -285f), new Vector2(130f, 130f));
             gear.gameObject.AddComponent<UIVisibilityListener>().ActiveAt = GameState.MainMenu | GameState.GameFinished;
 
+            var more = UiBuilder.CreateButton("MoreSettings", settings.Card, Localization.Get("Settings.More"), UiBuilder.Accent);
+            more.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 240f), new Vector2(560f, 130f));
+            more.onClick.AddListener(SettingsScreen.Open);
+
             var pause = PauseMenuScreen.Build();
-            pause.OpenSettings = settings.Manager.OpenSettings;
+            pause.OpenSettings = SettingsScreen.Open;
             pause.CloseOverlay = () =>
             {
+                if (SettingsScreen.CloseIfOpen())
+                {
+                    return true;
+                }
+
                 if (!settings.Dim.activeSelf)
                 {
                     return false;
@@ -172,6 +184,10 @@ public static class GameScene
         gui.GuiTemplates.Add(GuiLocker.CreateTemplate());
         gui.GuiTypes.Add(new SerializableType(typeof(UiCoinEmitter)));
         gui.GuiTemplates.Add(UiCoinEmitter.CreateTemplate());
+        gui.GuiTypes.Add(new SerializableType(typeof(SettingsGUI)));
+        gui.GuiTemplates.Add(SettingsScreenBuilder.Template());
+        Child<SettingsManager>(root, "SettingsManager");
+        Child<DisplaySettings>(root, "DisplaySettings");
         var audio = Child<AudioManager>(root, "AudioManager");
         audio.Source = audio.gameObject.AddComponent<AudioSource>();
         return root;

@@ -49,6 +49,13 @@ public class RichToggle : Behaviour
         }
     }
 
+    /// <summary>Shows <paramref name="on"/> without reporting it, for a state changed elsewhere.</summary>
+    public void SetIsOnWithoutNotify(bool on)
+    {
+        _isOn = on;
+        CheckmarkObject?.SetActive(on);
+    }
+
     /// <summary>Flips the state, reports it, and shows or hides the check mark to match.</summary>
     public void Click()
     {

@@ -296,7 +296,7 @@ public static class UiGallery
         };
         foreach (var (label, icon, on) in rows)
         {
-            var toggle = RichRow(list, label.Replace("-", string.Empty));
+            var toggle = RichToggleRow.Build(list, label.Replace("-", string.Empty));
             toggle.Init(v => state.Report(label, v), on, label, icon.Length > 0 ? GeneratedSprites.Get(icon) : null);
         }
 
@@ -310,33 +310,6 @@ public static class UiGallery
         var lockButton = UiBuilder.CreateButton("LockInput", page, "Lock input for 2 s", Color.FromHex("#9B51E0"), 40);
         lockButton.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(620f, 130f));
         lockButton.onClick.AddListener(state.LockForAWhile);
-    }
-
-    /// <summary>A settings row: the whole row is the button; icon, label and check mark sit on it.</summary>
-    private static RichToggle RichRow(Transform parent, string name)
-    {
-        var row = UiBuilder.CreateImage(name, parent, GeneratedSprites.Get("button"), Color.white);
-        row.rectTransform.sizeDelta = new Vector2(0f, 134f);
-        var button = row.gameObject.AddComponent<Button>();
-        button.targetGraphic = row;
-        var icon = UiBuilder.CreateImage("Icon", row.transform, null, UiBuilder.Accent);
-        icon.preserveAspect = true;
-        icon.raycastTarget = false;
-        icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(84f, 84f));
-        var label = UiBuilder.CreateText("Label", row.transform, "Setting", 46, UiBuilder.Ink, TextAnchor.MiddleLeft);
-        label.rectTransform.Stretch(140f, 0f, 160f, 0f);
-        var box = UiBuilder.CreateImage("Box", row.transform, GeneratedSprites.Get("checkbox"), UiBuilder.Muted);
-        box.raycastTarget = false;
-        box.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(90f, 90f));
-        var check = UiBuilder.CreateImage("Checkmark", box.transform, GeneratedSprites.Get("check"), UiBuilder.Accent);
-        check.rectTransform.Stretch(8f, 8f, 8f, 8f);
-        var toggle = row.gameObject.AddComponent<RichToggle>();
-        toggle.Button = button;
-        toggle.Label = label;
-        toggle.Icon = icon;
-        toggle.CheckmarkObject = check.gameObject;
-        toggle.TurnOffRaycastTarget = true;
-        return toggle;
     }
 }
 
