@@ -17,6 +17,10 @@ public sealed class AudioMixerTests
         GlobalPauseIgnored,
         SourcePaused,
         MasterVolumeZero,
+        Suspended,
+        SuspendedWhileIgnoringPause,
+        OwnChannelZero,
+        OtherChannelZero,
     }
 
     [Theory]
@@ -28,6 +32,10 @@ public sealed class AudioMixerTests
     [InlineData(Condition.GlobalPauseIgnored, true)]
     [InlineData(Condition.SourcePaused, false)]
     [InlineData(Condition.MasterVolumeZero, false)]
+    [InlineData(Condition.Suspended, false)]
+    [InlineData(Condition.SuspendedWhileIgnoringPause, true)]
+    [InlineData(Condition.OwnChannelZero, false)]
+    [InlineData(Condition.OtherChannelZero, true)]
     public void Mix_is_heard_only_when_a_listener_hears_an_unpaused_unmuted_source(Condition condition, bool audible)
     {
         var listener = condition == Condition.NoListener ? null : new GameObject("Ears").AddComponent<AudioListener>();
@@ -56,6 +64,21 @@ public sealed class AudioMixerTests
                 break;
             case Condition.MasterVolumeZero:
                 AudioListener.volume = 0f;
+                break;
+            case Condition.Suspended:
+                AudioListener.suspended = true;
+                break;
+            case Condition.SuspendedWhileIgnoringPause:
+                AudioListener.suspended = true;
+                source.ignoreListenerPause = true;
+                break;
+            case Condition.OwnChannelZero:
+                source.channel = AudioChannel.Music;
+                AudioListener.SetChannelVolume(AudioChannel.Music, 0f);
+                break;
+            case Condition.OtherChannelZero:
+                source.channel = AudioChannel.Music;
+                AudioListener.SetChannelVolume(AudioChannel.Effects, 0f);
                 break;
         }
 

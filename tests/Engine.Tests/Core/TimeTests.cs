@@ -28,6 +28,45 @@ public sealed class TimeTests : CoreTest
     }
 
     [Fact]
+    public void WhilePausedScaledTimeAndFixedStepsStandStillWhateverTheScaleAndRealTimeGoesOn()
+    {
+        var probe = new GameObject("F").AddComponent<Recorder>();
+        probe.LogFixed = false;
+        Runner.Step(6);
+        var steps = probe.FixedCount;
+        var time = Time.time;
+        var real = Time.unscaledTime;
+
+        Time.isPaused = true;
+        Time.timeScale = 0.2f;
+        Runner.Step(60);
+        Assert.Equal(steps, probe.FixedCount);
+        Assert.Equal(time, Time.time);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Equal(0f, Time.pausableUnscaledDeltaTime);
+        Assert.True(Time.unscaledTime > real + 0.9f);
+        Assert.Equal(0.2f, Time.timeScale);
+
+        Time.isPaused = false;
+        Runner.Step(60);
+        Assert.Equal(steps + 20, probe.FixedCount);
+        Assert.True(Time.pausableUnscaledDeltaTime > 0f);
+    }
+
+    [Fact]
+    public void FocusChangesAreReportedOncePerChange()
+    {
+        var reports = new List<bool>();
+        Application.focusChanged += reports.Add;
+        Application.ReportFocus(true);
+        Application.ReportFocus(false);
+        Application.ReportFocus(false);
+        Application.ReportFocus(true);
+        Assert.Equal(new[] { false, true }, reports);
+        Assert.True(Application.isFocused);
+    }
+
+    [Fact]
     public void FixedDeltaTimeAndTimeScaleChangedWhileRunningApplyFromThenOn()
     {
         var probe = new GameObject("F").AddComponent<Recorder>();
