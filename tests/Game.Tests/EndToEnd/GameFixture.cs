@@ -19,6 +19,8 @@ public sealed class GameFixture : IDisposable
         DataDirectory.Path = Directory;
         PlayerPrefs.Open(Directory);
         Log.AddSink(LogLines);
+        // The day check asks loopback, where nobody answers: tests never reach out to the network.
+        PlayerPrefs.SetString(DesktopSettings.DaytimeServer_Key, "127.0.0.1");
         foreach (var (key, value) in stored)
         {
             PlayerPrefs.SetInt(key, value);

@@ -14,6 +14,7 @@ public sealed class DesktopSettingsTests : IDisposable
 
     private GameSceneParts StartGame()
     {
+        PlayerPrefs.SetString(DesktopSettings.DaytimeServer_Key, "127.0.0.1");
         SceneManager.Register(GameScene.SceneName, GameScene.Build);
         SceneManager.LoadSceneNow(GameScene.SceneName);
         _f.Runner.Step(5);

@@ -175,6 +175,8 @@ public static class GameScene
         var root = new GameObject("Managers");
         Child<GameStateManager>(root, "GameStateManager");
         Child<CohortManager>(root, "CohortManager");
+        Child<AnalyticsManager>(root, "AnalyticsManager");
+        Child<AnalyticsController>(root, "AnalyticsController");
         Child<CurrencyManager>(root, "CurrencyManager");
         Child<NicknameManager>(root, "NicknameManager");
         Child<CasualUpgradeManager>(root, "CasualUpgradeManager");
