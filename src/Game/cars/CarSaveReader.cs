@@ -240,7 +240,7 @@ public static class CarSaveReader
             value.TryGetDouble(out number);
         }
         else if (value.ValueKind == JsonValueKind.String
-                 && double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out number))
+                 && double.TryParse(Text(value), NumberStyles.Float, CultureInfo.InvariantCulture, out number))
         {
             faults.Add($"\"{name}\" is written as text");
         }
@@ -280,7 +280,7 @@ public static class CarSaveReader
         faults.Add($"\"{name}\" is a {Kind(value)}, not true or false");
         return value.ValueKind switch
         {
-            JsonValueKind.String => string.Equals(value.GetString(), "true", StringComparison.OrdinalIgnoreCase),
+            JsonValueKind.String => string.Equals(Text(value), "true", StringComparison.OrdinalIgnoreCase),
             JsonValueKind.Number => value.TryGetDouble(out var n) && n != 0,
             _ => false,
         };
@@ -295,11 +295,30 @@ public static class CarSaveReader
 
         if (value.ValueKind == JsonValueKind.String)
         {
-            return value.GetString() ?? "";
+            if (Text(value) is { } text)
+            {
+                return text;
+            }
+
+            faults.Add($"\"{name}\" is not valid text");
+            return "";
         }
 
         faults.Add($"\"{name}\" is a {Kind(value)}, not text");
         return "";
+    }
+
+    // A string with half a surrogate pair cannot become .NET text.
+    private static string? Text(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     private static string Kind(JsonElement value) => value.ValueKind switch
