@@ -137,19 +137,15 @@ public static class Program
                 return Fatal(preferences, null, logFile);
             }
 
-            if (options.simulate is not null || StartupChecks.NeedsContent(scene))
+            if ((options.simulate is not null || StartupChecks.NeedsContent(scene)) && StartupChecks.ContentFailure() is { } content)
             {
-                CoreContent.Check();
+                return Fatal(content.Message, content.Exception, logFile);
             }
 
             // After the checks above, whose failures are one line of their own.
             if (options.simulate is null) Log.AddSink(new ConsoleLogSink());
 
             return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out) : options.headless ? RunHeadless(options, scene, script) : RunWindowed(options, scene, script);
-        }
-        catch (InvalidDataException e)
-        {
-            return Fatal("Smash Heat cannot start: " + e.Message, e, logFile);
         }
         catch (Exception e)
         {
@@ -161,7 +157,8 @@ public static class Program
     private static int Fatal(string message, Exception? e, FileLogSink logFile)
     {
         logFile.Write(new LogEntry(LogSeverity.Error, e is null ? message : $"{message}\n{e}"));
-        Console.Error.WriteLine(e is null ? message : $"{message} (details in \"{logFile.FilePath}\")");
+        var line = message.ReplaceLineEndings(" ");
+        Console.Error.WriteLine(e is null ? line : $"{line} (details in \"{logFile.FilePath}\")");
         return ExitFailure;
     }
 

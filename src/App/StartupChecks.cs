@@ -36,6 +36,20 @@ public static class StartupChecks
         }
     }
 
+    /// <summary>Checks the core content; the fault, as one line, when a file is missing or broken.</summary>
+    public static (string Message, Exception Exception)? ContentFailure()
+    {
+        try
+        {
+            CoreContent.Check();
+            return null;
+        }
+        catch (InvalidDataException e)
+        {
+            return ("Smash Heat cannot start: " + e.Message, e);
+        }
+    }
+
     /// <summary>Opens the preference store; the reason, as one line, when it cannot keep anything on disk.</summary>
     public static string? PreferencesFailure()
     {
