@@ -89,6 +89,12 @@ public static class Program
             }
         }
 
+        if (StartupChecks.OutputFailure(options) is { } output)
+        {
+            Console.Error.WriteLine(output);
+            return ExitUsage;
+        }
+
         // A simulation's own temporary folder is never shared, so it needs no lock.
         var ownsTemporaryDirectory = options.simulate is not null && options.dataDir is null;
         DataDirectoryLock? dataLock = null;
@@ -131,7 +137,7 @@ public static class Program
     {
         try
         {
-            StartupChecks.CleanUp(options.screenshot);
+            StartupChecks.CleanUp();
             if (StartupChecks.PreferencesFailure() is { } preferences)
             {
                 return Fatal(preferences, null, logFile);

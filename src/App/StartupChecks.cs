@@ -1,39 +1,59 @@
 namespace SmashHeat.App;
 
-/// <summary>What the executable does with its data directory before a run: clean-up and the preference store.</summary>
+/// <summary>What the executable checks and cleans up before a run: output files, the data directory, the preference store and the content.</summary>
 public static class StartupChecks
 {
     /// <summary>The scenes that build the game's content (cars, levels, currencies).</summary>
     public static bool NeedsContent(string scene) =>
         scene is GameScene.SceneName or GarageDemoScene.SceneName or CrashTestScene.SceneName;
 
-    /// <summary>Removes what killed runs left behind: half-written saves and the screenshot's part file.</summary>
-    public static void CleanUp(string? screenshot)
+    /// <summary>Removes the half-written saves that killed runs left behind.</summary>
+    public static void CleanUp()
     {
         var removed = PersistentData.RemoveStaleTemporaryFiles();
         if (removed > 0)
         {
             Log.Info($"Removed {removed} unfinished save file(s) left by an earlier run.");
         }
+    }
 
-        if (screenshot is null)
+    /// <summary>
+    /// Checks that the files the run writes at its end (<c>--screenshot</c>, <c>--frame-times</c>)
+    /// can be written, so a bad path is found before the run rather than after it. The probe is
+    /// the screenshot's own part file, so one left by a killed run goes too.
+    /// </summary>
+    public static string? OutputFailure(CommandLineOptions options)
+    {
+        foreach (var (flag, path) in new[] { ("--screenshot", options.screenshot), ("--frame-times", options.frameTimes) })
         {
-            return;
-        }
-
-        var part = Path.GetFullPath(screenshot) + ".part.png";
-        try
-        {
-            if (File.Exists(part))
+            if (path is null)
             {
-                File.Delete(part);
-                Log.Info($"Removed the unfinished screenshot \"{part}\".");
+                continue;
+            }
+
+            var full = Path.GetFullPath(path);
+            var probe = full + ".part.png";
+            try
+            {
+                if (Directory.Exists(full))
+                {
+                    return $"{flag}: \"{full}\" is a directory, not a file.";
+                }
+
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                }
+
+                File.Delete(probe);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                return $"{flag}: \"{full}\" cannot be written: {e.Message}";
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"The unfinished screenshot \"{part}\" cannot be removed: {e.Message}");
-        }
+
+        return null;
     }
 
     /// <summary>Checks the core content; the fault, as one line, when a file is missing or broken.</summary>

@@ -129,6 +129,42 @@ public sealed class StartFaultTests
         Assert.Contains("Removed 1 unfinished save file", File.ReadAllText(dir.Combine("SmashHeat.log")));
     }
 
+    [Theory]
+    [InlineData("--screenshot", "is a directory")]
+    [InlineData("--frame-times", "cannot be written")]
+    public void An_output_file_that_cannot_be_written_is_found_before_the_run(string flag, string message)
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.Combine("a-file"), "");
+        var target = flag == "--screenshot" ? dir.path : dir.Combine("a-file/times.txt");
+
+        var r = AppProcess.Run(new[] { "--frames", "5", "--data-dir", dir.Combine("data"), flag, target }, underXvfb: AppProcess.XvfbRun is not null);
+
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(flag + ": ", r.error);
+        Assert.Contains(message, r.error);
+        Assert.False(Directory.Exists(dir.Combine("data")));
+    }
+
+    [Fact]
+    public void A_screenshot_left_half_written_is_removed_and_the_new_one_saved()
+    {
+        if (AppProcess.XvfbRun is null)
+        {
+            return;
+        }
+
+        using var dir = new TempDirectory();
+        var shot = dir.Combine("shot.png");
+        File.WriteAllText(shot + ".part.png", "half a picture");
+
+        var r = AppProcess.Run(new[] { "--frames", "20", "--data-dir", dir.Combine("data"), "--screenshot", shot }, underXvfb: true);
+
+        Assert.True(r.exitCode == 0, r.error);
+        Assert.False(File.Exists(shot + ".part.png"));
+        Assert.True(new FileInfo(shot).Length > 1000);
+    }
+
     private static void OneLineWithoutStack(string error)
     {
         var lines = error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
