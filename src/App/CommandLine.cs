@@ -8,7 +8,8 @@ public static class CommandLine
 {
     public const string Usage = """
         Usage: SmashHeat [options]
-          (from the source tree: dotnet run --project src/App -- [options])
+          (from the source tree: dotnet run --project src/App -- [options];
+         the game's options go after the --)
 
           --headless          run without a window (fixed time step)
           --frames N          run N frames, then exit with 0
@@ -18,11 +19,13 @@ public static class CommandLine
           --scene NAME        start a named scene instead of the game
           --script FILE       play scripted input
           --simulate N        race N heats headless with a scripted player
+          --player KIND       the scripted player of --simulate: careful (default), hold or random
           --size WxH          open the window this many pixels wide and high (540x960)
           --frame-times FILE  write each frame's time to FILE (frame rate unlimited)
           --msaa on|off|auto  smooth edges by multisampling (auto: off when drawn in software)
           --dev               developer keys and the testing panel
           --no-ads            no simulated advertisements are ever available
+          --verbose           every information line of the log on the console
           --help              print this text
 
         Without a display (Linux without DISPLAY or WAYLAND_DISPLAY) run it under
@@ -61,6 +64,22 @@ public static class CommandLine
                     Flag(arg, inline);
                     o.noAds = true;
                     break;
+                case "--verbose":
+                    Flag(arg, inline);
+                    o.verbose = true;
+                    break;
+                case "--player":
+                {
+                    var text = Value(args, ref i, arg, inline, "careful, hold or random");
+                    if (!SimulatedPlayer.IsKnown(text))
+                    {
+                        throw new CommandLineException($"--player needs careful, hold or random, not \"{text}\".");
+                    }
+
+                    o.player = text;
+                    break;
+                }
+
                 case "--help":
                 case "-h":
                     Flag(arg, inline);
@@ -130,6 +149,11 @@ public static class CommandLine
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
+        }
+
+        if (o.player is not null && o.simulate is null)
+        {
+            throw new CommandLineException("--player chooses the scripted player of --simulate; it needs --simulate N.");
         }
 
         if (o.headless && o.screenshot is not null)

@@ -41,5 +41,11 @@ public sealed class CommandLineOptions
     /// <summary>Multisampling of the window; automatic unless asked for.</summary>
     public MsaaMode msaa { get; set; } = MsaaMode.Auto;
 
+    /// <summary>Every information line of the log on the console, not only the start line.</summary>
+    public bool verbose { get; set; }
+
+    /// <summary>The scripted player of <see cref="simulate"/>: "careful", "hold" or "random"; null = careful.</summary>
+    public string? player { get; set; }
+
     public bool help { get; set; }
 }

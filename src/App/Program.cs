@@ -132,6 +132,16 @@ public static class Program
         }
     }
 
+    /// <summary>The one information line a start shows on the console even without --verbose.</summary>
+    private static void StartLine(CommandLineOptions options, string line)
+    {
+        Log.Info(line);
+        if (!options.verbose)
+        {
+            Console.WriteLine(ConsoleLogSink.Format(new LogEntry(LogSeverity.Information, line)));
+        }
+    }
+
     /// <summary>Cleans up after an earlier run, checks what the run needs, then runs it; a fatal error is one line on stderr.</summary>
     private static int Start(CommandLineOptions options, string scene, UiScript? script, FileLogSink logFile)
     {
@@ -148,10 +158,11 @@ public static class Program
                 return Fatal(content.Message, content.Exception, logFile);
             }
 
-            // After the checks above, whose failures are one line of their own.
-            if (options.simulate is null) Log.AddSink(new ConsoleLogSink());
+            // After the checks above, whose failures are one line of their own. The console shows
+            // warnings and errors; information lines go to the log file (with --verbose to the console too).
+            if (options.simulate is null) Log.AddSink(new ConsoleLogSink(options.verbose ? LogSeverity.Information : LogSeverity.Warning));
 
-            return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out) : options.headless ? RunHeadless(options, scene, script) : RunWindowed(options, scene, script);
+            return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out, SimulatedPlayer.Create(options.player ?? SimulatedPlayer.CarefulName, options.seed ?? 0)) : options.headless ? RunHeadless(options, scene, script) : RunWindowed(options, scene, script);
         }
         catch (Exception e)
         {
@@ -171,7 +182,7 @@ public static class Program
     private static int RunHeadless(CommandLineOptions options, string scene, UiScript? script)
     {
         Application.isHeadless = true;
-        Log.Info($"Smash Heat headless: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
+        StartLine(options, $"Smash Heat headless: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
         if (script is not null)
         {
@@ -209,7 +220,7 @@ public static class Program
         Overlays.RegisterAll(runner.Renderer);
 
         runner.Audio = new RaylibAudioBackend();
-        Log.Info($"Smash Heat: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
+        StartLine(options, $"Smash Heat: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
         if (script is not null)
         {

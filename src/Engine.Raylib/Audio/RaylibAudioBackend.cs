@@ -32,7 +32,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         try
         {
+            // A missing sound device is expected (virtual displays): the one line below says so,
+            // the library's own warnings would only look like failures.
+            AlsaErrorSilencer.Install();
+            Rl.SetTraceLogLevel(TraceLogLevel.Error);
             Rl.InitAudioDevice();
+            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
             if (!Rl.IsAudioDeviceReady())
             {
                 Log.Info("Audio: no sound device; playing silently.");

@@ -435,10 +435,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             WarnOnce("latin", "No TTF font was found for Latin and Cyrillic text (looked for DejaVu Sans, Noto Sans, Liberation Sans, Arial and others): the small built-in font stands in. Install fonts-dejavu-core.");
         }
 
-        if (FontFiles.cjkRegular is null)
-        {
-            WarnNoCjk();
-        }
+        // A missing CJK face is warned about when a CJK character is first drawn, not on every start.
     }
 
     private void WarnNoCjk() => WarnOnce("cjk", "No CJK font was found (looked for Noto Sans CJK, Droid Sans Fallback, WenQuanYi and others): Chinese, Japanese and Korean characters are drawn as \"?\". Install fonts-noto-cjk.");

@@ -1,12 +1,26 @@
 namespace SmashHeat.Engine;
 
+/// <summary>Writes log lines of at least <see cref="Minimum"/> severity to the console (information to stdout, the rest to stderr).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    public ConsoleLogSink(LogSeverity minimum = LogSeverity.Information) => Minimum = minimum;
+
+    /// <summary>Lines below this severity are left to the other sinks.</summary>
+    public LogSeverity Minimum { get; }
+
     public void Write(in LogEntry entry)
     {
+        if (entry.Severity < Minimum)
+        {
+            return;
+        }
+
         var writer = entry.Severity == LogSeverity.Information ? Console.Out : Console.Error;
-        writer.WriteLine($"[{Label(entry.Severity)}] {entry.Message}");
+        writer.WriteLine(Format(entry));
     }
+
+    /// <summary>The console form of one line: "[severity] message".</summary>
+    public static string Format(in LogEntry entry) => $"[{Label(entry.Severity)}] {entry.Message}";
 
     internal static string Label(LogSeverity severity) => severity switch
     {

@@ -3,7 +3,9 @@ namespace SmashHeat.Engine;
 /// <summary>The engine's seeded random numbers (xoshiro128**), the same sequence on every machine for a seed.</summary>
 public static class Random
 {
-    private static uint _s0, _s1, _s2, _s3;
+    /// <summary>The shared sequence (the empty purpose, so its draws are those of the plain seed).</summary>
+    private static readonly RandomStream Main = new("", DefaultSeed);
+    private static readonly Dictionary<string, RandomStream> Streams = new(StringComparer.Ordinal);
 
     static Random()
     {
@@ -19,30 +21,39 @@ public static class Random
 
     public static int seed { get; private set; }
 
+    /// <summary>The stream for <paramref name="purpose"/>, created on first use and reseeded with every <see cref="InitState"/>.</summary>
+    public static RandomStream Stream(string purpose)
+    {
+        lock (Streams)
+        {
+            if (!Streams.TryGetValue(purpose, out var stream))
+            {
+                stream = new RandomStream(purpose, seed);
+                Streams.Add(purpose, stream);
+            }
+
+            return stream;
+        }
+    }
+
     public static void InitState(int newSeed)
     {
         seed = newSeed;
-        var x = (ulong)(uint)newSeed + 0x9E3779B97F4A7C15UL;
-        _s0 = (uint)SplitMix(ref x);
-        _s1 = (uint)SplitMix(ref x);
-        _s2 = (uint)SplitMix(ref x);
-        _s3 = (uint)SplitMix(ref x);
+        Main.Reseed(newSeed);
+        lock (Streams)
+        {
+            foreach (var stream in Streams.Values)
+            {
+                stream.Reseed(newSeed);
+            }
+        }
     }
 
     /// <summary>Uniform in [0, 1].</summary>
-    public static float value => (NextUInt() >> 8) * (1f / 16777215f);
+    public static float value => Main.value;
 
     /// <summary>Uniform integer in [min, max); min when the range is empty.</summary>
-    public static int Range(int min, int max)
-    {
-        if (max <= min)
-        {
-            return min;
-        }
-
-        var span = (uint)(max - min);
-        return min + (int)(((ulong)NextUInt() * span) >> 32);
-    }
+    public static int Range(int min, int max) => Main.Range(min, max);
 
     /// <summary>Uniform float in [min, max].</summary>
     public static float Range(float min, float max) => min + (max - min) * value;
@@ -79,28 +90,5 @@ public static class Random
             float a = MathF.Sqrt(1f - u1), b = MathF.Sqrt(u1);
             return new Quaternion(a * MathF.Sin(u2), a * MathF.Cos(u2), b * MathF.Sin(u3), b * MathF.Cos(u3));
         }
-    }
-
-    private static uint NextUInt()
-    {
-        var result = BitRotate(_s1 * 5, 7) * 9;
-        var t = _s1 << 9;
-        _s2 ^= _s0;
-        _s3 ^= _s1;
-        _s1 ^= _s2;
-        _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = BitRotate(_s3, 11);
-        return result;
-    }
-
-    private static uint BitRotate(uint x, int k) => (x << k) | (x >> (32 - k));
-
-    private static ulong SplitMix(ref ulong x)
-    {
-        var z = x += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
     }
 }

@@ -92,7 +92,7 @@ public sealed class CohortManager : Manager<CohortManager>
             return null;
         }
 
-        var r = Random.Range(0f, sum);
+        var r = RandomStreams.Cohorts.Range(0f, sum);
         foreach (var cohort in Cohorts)
         {
             if (r > cohort.Chance)

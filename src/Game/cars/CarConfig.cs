@@ -26,6 +26,9 @@ public sealed class CarConfig : Behaviour
 
     [NonSerialized] private CarJson? _deserializedData;
 
+    /// <summary>The last read found no save file at all (a car never saved before), as opposed to a broken one.</summary>
+    [NonSerialized] private bool _noSaveYet;
+
     static CarConfig() => StaticState.Register(ResetRegistry);
 
     /// <summary>Directory of the save files; the persistent data directory unless set first.</summary>
@@ -132,7 +135,8 @@ public sealed class CarConfig : Behaviour
             _deserializedData = LoadDataFromJson();
             if (_deserializedData is null)
             {
-                Log.Warning("Deserialized data is NULL");
+                // A first start has no save to read: that is no fault, so it stays out of the warnings.
+                Log.Write(_noSaveYet ? LogSeverity.Information : LogSeverity.Warning, "Deserialized data is NULL");
                 _deserializedData = new CarJson { Level = Characteristics.Level };
             }
 
@@ -201,6 +205,7 @@ public sealed class CarConfig : Behaviour
 
         CarJson? data = null;
         string? damage;
+        _noSaveYet = false;
         if (PersistentData.TryReadAllText(fileName, out var text))
         {
             (data, damage) = CarSaveReader.Read(text);
@@ -211,7 +216,8 @@ public sealed class CarConfig : Behaviour
         }
         else
         {
-            damage = PersistentData.Exists(fileName) ? "the file cannot be read" : null;
+            _noSaveYet = !PersistentData.Exists(fileName);
+            damage = _noSaveYet ? null : "the file cannot be read";
         }
 
         if (damage is not null)
@@ -221,7 +227,7 @@ public sealed class CarConfig : Behaviour
 
         if (data is null)
         {
-            Log.Warning("Json [" + Name + ".json] not found or broken!");
+            Log.Write(_noSaveYet ? LogSeverity.Information : LogSeverity.Warning, "Json [" + Name + ".json] not found or broken!");
         }
 
         return data;
@@ -401,14 +407,14 @@ public sealed class CarConfig : Behaviour
         {
             if (category.ElementGroups.Count > 0)
             {
-                category.Activate(category.ElementGroups[Random.Range(0, category.ElementGroups.Count)].Id);
+                category.Activate(category.ElementGroups[RandomStreams.Bots.Range(0, category.ElementGroups.Count)].Id);
             }
         }
 
         var variants = ColorConfig.VariantCount;
         if (variants > 0)
         {
-            ColorConfig.Activate(Random.Range(0, variants));
+            ColorConfig.Activate(RandomStreams.Bots.Range(0, variants));
         }
     }
 

@@ -71,7 +71,7 @@ public sealed class NicknameManager : Behaviour
             throw new InvalidOperationException("The nickname pool is empty: every name is on a car.");
         }
 
-        var nick = pool[Random.Range(0, pool.Count)];
+        var nick = pool[RandomStreams.Names.Range(0, pool.Count)];
         pool.Remove(nick);
         return nick;
     }
@@ -96,7 +96,7 @@ public sealed class NicknameManager : Behaviour
             throw new InvalidOperationException("The nickname manager has no flag pictures.");
         }
 
-        return _flagSpritesList[Random.Range(0, _flagSpritesList.Count)];
+        return _flagSpritesList[RandomStreams.Names.Range(0, _flagSpritesList.Count)];
     }
 
     protected override void Awake()

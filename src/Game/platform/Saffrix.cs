@@ -338,7 +338,7 @@ public static class Saffrix
             return ControlCohort;
         }
 
-        var r = Random.Range(0f, total);
+        var r = RandomStreams.Cohorts.Range(0f, total);
         foreach (var test in settings.ABTests)
         {
             var weight = MathF.Max(0f, test.Weight);

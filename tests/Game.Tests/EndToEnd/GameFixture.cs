@@ -10,10 +10,22 @@ public sealed class GameFixture : IDisposable
 {
     /// <param name="stored">Preference values an earlier run would have left, written before the scene loads.</param>
     public GameFixture(params (string Key, int Value)[] stored)
+        : this(null, stored)
+    {
+    }
+
+    /// <param name="seed">The seed the game starts with, as <c>--seed</c> sets it; null keeps the engine's default.</param>
+    /// <param name="stored">Preference values an earlier run would have left, written before the scene loads.</param>
+    public GameFixture(int? seed, params (string Key, int Value)[] stored)
     {
         Directory = Path.Combine(Path.GetTempPath(), "smashheat-game-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Directory);
         StaticState.ResetAll();
+        if (seed is { } s)
+        {
+            Random.InitState(s);
+        }
+
         Application.isHeadless = true;
 
         DataDirectory.Path = Directory;

@@ -16,6 +16,39 @@ public sealed class AppRunTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fresh_start_says_one_line_on_the_console_unless_verbose_and_the_log_file_keeps_everything(bool verbose)
+    {
+        using var dir = new TempDirectory();
+        var args = new List<string> { "--headless", "--frames", "120", "--data-dir", dir.path, "--seed", "7" };
+        if (verbose)
+        {
+            args.Add("--verbose");
+        }
+
+        var r = AppProcess.Run(args);
+
+        Assert.True(r.exitCode == 0, r.error);
+        var console = r.output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var log = File.ReadAllText(dir.Combine("SmashHeat.log"));
+        if (verbose)
+        {
+            Assert.True(console.Length > 50, r.output);
+        }
+        else
+        {
+            Assert.Equal(new[] { $"[info] Smash Heat headless: scene \"game\", data in \"{dir.path}\"." }, console);
+        }
+
+        // A fresh install has no car saves yet: no warning about it, on the console or in the file.
+        Assert.Equal("", r.error);
+        Assert.DoesNotContain("[warning]", log);
+        Assert.Contains("Json [MiniCooper.json] not found or broken!", log);
+        Assert.Contains("CarConfig initialized", log);
+    }
+
+    [Theory]
     [InlineData(2, "Unknown option \"--bogus\"", "--bogus")]
     [InlineData(2, "Unknown scene \"nope\". Scenes: ", "--headless", "--scene", "nope")]
     [InlineData(2, "--screenshot needs the window", "--headless", "--screenshot", "x.png")]

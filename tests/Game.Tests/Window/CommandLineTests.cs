@@ -23,7 +23,7 @@ public sealed class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--frames", "60", "--screenshot=out.png", "--data-dir", "/tmp/d", "--seed", "-42", "--scene=garage",
-            "--dev", "--script", "demo.script", "--simulate=3", "--no-ads",
+            "--dev", "--script", "demo.script", "--simulate=3", "--no-ads", "--player", "hold", "--verbose",
         });
 
         Assert.Equal(60, o.frames);
@@ -35,6 +35,9 @@ public sealed class CommandLineTests
         Assert.Equal("demo.script", o.script);
         Assert.Equal(3, o.simulate);
         Assert.True(o.noAds);
+        Assert.Equal("hold", o.player);
+        Assert.True(o.verbose);
+        Assert.Null(CommandLine.Parse(new[] { "--simulate", "2" }).player);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--help" }).help);
     }
 
@@ -61,6 +64,9 @@ public sealed class CommandLineTests
     [InlineData("--headless takes no value", "--headless=yes")]
     [InlineData("--screenshot needs the window", "--headless", "--screenshot", "a.png")]
     [InlineData("--msaa needs on, off or auto, not \"4x\"", "--msaa", "4x")]
+    [InlineData("--player needs careful, hold or random, not \"brave\"", "--simulate", "5", "--player", "brave")]
+    [InlineData("--player chooses the scripted player of --simulate", "--player", "hold")]
+    [InlineData("--verbose takes no value", "--verbose=1")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -20,9 +20,9 @@ public sealed class CarSaveFileTests : IDisposable
     {
         var car = _f.BuildCar("MiniCooper", level: 1);
 
-        Assert.Equal(
-            new[] { "Json [MiniCooper.json] not found or broken!", "Deserialized data is NULL" },
-            _f.Messages(LogSeverity.Warning));
+        // No save yet is a normal first start: information, not a warning.
+        Assert.Empty(_f.Messages(LogSeverity.Warning));
+        Assert.Contains("Json [MiniCooper.json] not found or broken!", _f.Messages(LogSeverity.Information));
         Assert.Contains("File saved to " + _f.FilePath("MiniCooper"), _f.Messages(LogSeverity.Information));
 
         var root = Parse(_f.ReadFile("MiniCooper"));

@@ -25,6 +25,7 @@ public sealed class TrafficLane : Behaviour
 
     [NonSerialized] private float[] _along = Array.Empty<float>();
     [NonSerialized] private int[] _heading = Array.Empty<int>();
+    [NonSerialized] private float _drawnShift = float.NaN;
 
     public float Speed => _speed;
 
@@ -48,7 +49,7 @@ public sealed class TrafficLane : Behaviour
         var half = _loopLength * 0.5f;
         var cycle = _shuttle ? 2f * _loopLength : _loopLength;
         var spacing = cycle / count;
-        var shift = _phase + (_randomPhase ? Random.Range(0f, 1f) : 0f);
+        var shift = _phase + (_randomPhase ? SharedShift() : 0f);
         for (var i = 0; i < count; i++)
         {
             var u = ((i + shift) * spacing) % cycle;
@@ -66,6 +67,31 @@ public sealed class TrafficLane : Behaviour
 
             Place(i, teleport: true);
         }
+    }
+
+    /// <summary>
+    /// The random shift of the lanes of one crossing is drawn once and shared: their vehicles
+    /// reach the track together and leave it a free gap, instead of each lane's gap closing
+    /// the other's and the crossing never clearing long enough to get through.
+    /// </summary>
+    private float SharedShift()
+    {
+        var parent = transform.parent;
+        if (parent is not null)
+        {
+            for (var i = 0; i < parent.childCount; i++)
+            {
+                var other = parent.GetChild(i).GetComponent<TrafficLane>();
+                if (other is not null && !ReferenceEquals(other, this) && other._randomPhase && !float.IsNaN(other._drawnShift))
+                {
+                    _drawnShift = other._drawnShift;
+                    return _drawnShift;
+                }
+            }
+        }
+
+        _drawnShift = Random.Range(0f, 1f);
+        return _drawnShift;
     }
 
     protected override void FixedUpdate()

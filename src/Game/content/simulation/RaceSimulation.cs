@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 
 /// <summary>
-/// Races heats headless with a scripted player (see <see cref="ScriptedDriver"/>) through the
+/// Races heats headless with a scripted player (see <see cref="SimulatedPlayer"/>) through the
 /// real race director, on the game scene when one is registered and on a
 /// <see cref="MinimalRace"/> otherwise: it presses start, drives, continues through the result
 /// and the coins to the next heat, and reports each heat and the whole run. Used to balance the
@@ -20,7 +20,7 @@ public sealed class RaceSimulation
     public const float HeatTimeLimit = 240f;
 
     private readonly HeadlessRunner _runner = new(FrameTime);
-    private readonly ScriptedDriver _driver = new();
+    private readonly SimulatedPlayer _driver;
     private readonly List<HeatRecord> _heats = new();
     private readonly List<float> _difficulty = new();
     private int _crashes;
@@ -28,17 +28,15 @@ public sealed class RaceSimulation
     /// <summary>When set, a line per second of racing: the cars' distances and speeds and the player's pedal.</summary>
     internal static TextWriter? Trace { get; set; }
 
-    private RaceSimulation()
-    {
-    }
+    private RaceSimulation(SimulatedPlayer driver) => _driver = driver;
 
     /// <summary>
     /// Races <paramref name="heats"/> heats on the current engine state (data directory, seed and
     /// scenes already set up by the caller) and writes the report to <paramref name="output"/>.
     /// </summary>
-    public static SimulationResult Run(int heats, TextWriter output, bool useGameScene = true)
+    public static SimulationResult Run(int heats, TextWriter output, bool useGameScene = true, SimulatedPlayer? player = null)
     {
-        var simulation = new RaceSimulation();
+        var simulation = new RaceSimulation(player ?? new ScriptedDriver());
         return simulation.RunHeats(heats, output, useGameScene);
     }
 
@@ -63,7 +61,7 @@ public sealed class RaceSimulation
         }
 
         LevelManager.DeathDataChanged += OnPlayerCrash;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Simulating {heats} heats ({setUp}); difficulty starts at {director.DifficultyMultCurrent:0.00}."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Simulating {heats} heats ({setUp}) with the {_driver.Name} player; difficulty starts at {director.DifficultyMultCurrent:0.00}."));
         _difficulty.Add(director.DifficultyMultCurrent);
         try
         {

@@ -1,14 +1,16 @@
 using VehicleBehaviour;
 
 /// <summary>
-/// The simulated player's one decision each frame: hold (drive) unless a crossing ahead is
+/// The careful simulated player: hold (drive) unless a crossing ahead is
 /// taken and near enough that the car should be stopping for it, then release (brake). It
 /// looks at the same free-space zones the bots are given. Once its nose is in a zone, or when
 /// the zone is too close to stop before it, it drives on through: braking there would only
 /// leave the car standing in the traffic's way. Nothing is allocated per frame.
 /// </summary>
-public sealed class ScriptedDriver
+public sealed class ScriptedDriver : SimulatedPlayer
 {
+    public override string Name => CarefulName;
+
     /// <summary>From the car's middle to its nose, metres.</summary>
     public const float CarHalfLength = 2.3f;
 
@@ -32,8 +34,7 @@ public sealed class ScriptedDriver
     /// <summary>True while the last decision was a release for a taken zone.</summary>
     public bool Waiting { get; private set; }
 
-    /// <summary>Hold (true) or release (false) for the player's car of <paramref name="director"/> now.</summary>
-    public bool Hold(LevelManager director)
+    public override bool Hold(LevelManager director)
     {
         Waiting = false;
         var level = director.CurrentLevel;

@@ -18,15 +18,15 @@ public static class SimulationCommand
     }
 
     /// <summary>Races <paramref name="heats"/> heats in the current data directory, deleting it afterwards when asked.</summary>
-    public static int Run(int heats, bool deleteDataDirectory, TextWriter output)
+    public static int Run(int heats, bool deleteDataDirectory, TextWriter output, SimulatedPlayer? player = null)
     {
         var temporary = deleteDataDirectory ? DataDirectory.Path : null;
 
-        var console = new ConsoleWarnings();
+        var console = new ConsoleLogSink(LogSeverity.Warning);
         Log.AddSink(console);
         try
         {
-            var result = RaceSimulation.Run(heats, output);
+            var result = RaceSimulation.Run(heats, output, player: player);
             var timedOut = result.Heats.Count > 0 && result.Heats[^1].TimedOut;
             return timedOut || result.Heats.Count < heats ? ExitFailure : ExitOk;
         }
@@ -43,20 +43,6 @@ public static class SimulationCommand
                 catch (IOException)
                 {
                 }
-            }
-        }
-    }
-
-    /// <summary>Passes warnings and errors on to the console and keeps the heat lines readable.</summary>
-    private sealed class ConsoleWarnings : ILogSink
-    {
-        private readonly ConsoleLogSink _console = new();
-
-        public void Write(in LogEntry entry)
-        {
-            if (entry.Severity != LogSeverity.Information)
-            {
-                _console.Write(entry);
             }
         }
     }

@@ -253,8 +253,8 @@ public partial class LevelManager
         }
 
         var heading = Quaternion.Euler(0f, -180f, 0f);
-        var botOne = _botTemplateList.GetRandomElement().Build(new Vector3(_botZShift, 0f, 0f) + BotHeight, heading);
-        var botTwo = _botTemplateList.GetRandomElement().Build(new Vector3(-_botZShift, 0f, 0f) + BotHeight, heading);
+        var botOne = _botTemplateList.GetRandomElement(RandomStreams.Bots).Build(new Vector3(_botZShift, 0f, 0f) + BotHeight, heading);
+        var botTwo = _botTemplateList.GetRandomElement(RandomStreams.Bots).Build(new Vector3(-_botZShift, 0f, 0f) + BotHeight, heading);
         _botRespawnDataList.Add(new BotRespawnData(botOne, 0f));
         _botRespawnDataList.Add(new BotRespawnData(botTwo, 0f));
 

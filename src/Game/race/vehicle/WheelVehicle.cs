@@ -714,8 +714,8 @@ public partial class WheelVehicle : Behaviour
         return playerLevel switch
         {
             1 => min,
-            2 => Random.Range(min, min + own.GetDelta(type)),
-            _ => Random.Range(min, own.GetMax(type)),
+            2 => RandomStreams.Bots.Range(min, min + own.GetDelta(type)),
+            _ => RandomStreams.Bots.Range(min, own.GetMax(type)),
         };
     }
 
