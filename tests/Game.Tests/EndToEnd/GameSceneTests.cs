@@ -114,6 +114,10 @@ public sealed class GameSceneTests : IDisposable
             Assert.True(total > 0, "a heat always pays something");
             Assert.Equal(total.ToString(), d._totalRewardMoneyText!.text);
 
+            // In the cohort that shows an interstitial at the finish line, it covers the result until it
+            // ends; the card pops in for a quarter of a second, a press then would slip off it.
+            Assert.True(RunUntil(() => !Saffrix.IsShowingAd, 15f), "the finish-line interstitial ends");
+            _fx.Runner.Step((int)(0.4f / Frame));
             Click("GameUI/ResultScreen/Details/Continue");
             Assert.True(RunUntil(() => d._coinsWrapper!.activeInHierarchy, 10f), "the coins are shown once the interstitial closed");
             paid += total;

@@ -76,7 +76,7 @@ public sealed class GalleryTests : GuiFixture
         var result = AppProcess.Run(new[] { "--scene", "ui-gallery", "--script", script, "--data-dir", dir.path }, underXvfb: true);
 
         Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {result.output}\n{result.error}");
-        Assert.Contains("Script \"gallery.script\" finished.", result.output);
+        Assert.Contains("Script \"gallery.script\" finished.", File.ReadAllText(dir.Combine("SmashHeat.log")));
         Assert.True(File.Exists(png), "no screenshot was written");
         var shot = PngImage.Load(png);
 
