@@ -4,8 +4,9 @@ namespace SmashHeat.Engine.UI;
 /// Every picture the interface uses, painted in code into one atlas on first use, so the
 /// repository carries no image files: currency and reward icons, switches, arrows, helmet
 /// markers, flags, and white rounded buttons and panels that images tint with their colour.
-/// The atlas is the same in every run; it is built once per process, its pictures painted in
-/// parallel (each into its own buffer) because painting them one by one held up the start.
+/// The atlas is the same in every run; it is laid out once per process, and its pictures are
+/// painted (in parallel, each into its own buffer) only when something first reads the pixels:
+/// a window uploading it, or a test looking at it. A headless run never paints them.
 /// </summary>
 public static class GeneratedSprites
 {
@@ -42,21 +43,19 @@ public static class GeneratedSprites
         public required List<Sprite> helmets;
     }
 
-    private sealed record Entry(string Name, SpritePainter Painter, Vector4 Border, int Kind, Action<SpritePainter> Paint);
+    private sealed record Entry(string Name, int Width, int Height, Vector2 DesignSize, Vector4 Border, int Kind, Action<SpritePainter> Paint);
 
     private static Atlas BuildAtlas()
     {
         var entries = new List<Entry>();
         void Icon(string name, Action<SpritePainter> paint)
         {
-            var p = new SpritePainter(IconSize, IconSize, new Vector2(100f, 100f));
-            entries.Add(new Entry(name, p, Vector4.Zero, 0, paint));
+            entries.Add(new Entry(name, IconSize, IconSize, new Vector2(100f, 100f), Vector4.Zero, 0, paint));
         }
 
         void Frame(string name, int w, int h, float border, Action<SpritePainter> paint)
         {
-            var p = new SpritePainter(w, h, new Vector2(w, h));
-            entries.Add(new Entry(name, p, new Vector4(border, border, border, border), 0, paint));
+            entries.Add(new Entry(name, w, h, new Vector2(w, h), new Vector4(border, border, border, border), 0, paint));
         }
 
         Icon("coin", Coin);
@@ -113,14 +112,12 @@ public static class GeneratedSprites
         };
         foreach (var (name, colour) in helmetColours)
         {
-            var p = new SpritePainter(IconSize, IconSize, new Vector2(100f, 100f));
-            entries.Add(new Entry("helmet_" + name, p, Vector4.Zero, 2, q => Helmet(q, colour)));
+            entries.Add(new Entry("helmet_" + name, IconSize, IconSize, new Vector2(100f, 100f), Vector4.Zero, 2, q => Helmet(q, colour)));
         }
 
         foreach (var (code, paint) in Flags.All)
         {
-            var p = new SpritePainter(FlagWidth, FlagHeight, new Vector2(150f, 100f));
-            entries.Add(new Entry("flag_" + code, p, Vector4.Zero, 1, q =>
+            entries.Add(new Entry("flag_" + code, FlagWidth, FlagHeight, new Vector2(150f, 100f), Vector4.Zero, 1, q =>
             {
                 paint(q);
 
@@ -151,12 +148,6 @@ public static class GeneratedSprites
         Frame("white", 8, 8, 0f, p => p.Fill(Sdf.Box(-1, -1, 9, 9), Color.white));
         Frame("gradient", 8, 64, 0f, p => p.Fill(Sdf.Box(-1, -1, 9, 65), (q, _) => new Color(1f, 1f, 1f, 1f - q.Y / 64f)));
 
-        Parallel.For(0, entries.Count, i =>
-        {
-            var e = entries[i];
-            e.Paint(e.Painter);
-            e.Painter.BleedEdges();
-        });
         return Pack(entries);
     }
 
@@ -165,12 +156,12 @@ public static class GeneratedSprites
         const int pad = 8;
         const int width = 2048;
         var order = new List<Entry>(entries);
-        order.Sort((a, b) => b.Painter.height.CompareTo(a.Painter.height));
+        order.Sort((a, b) => b.Height.CompareTo(a.Height));
         var places = new Dictionary<Entry, (int X, int Y)>();
         int x = pad, y = pad, shelf = 0;
         foreach (var e in order)
         {
-            if (x + e.Painter.width + pad > width)
+            if (x + e.Width + pad > width)
             {
                 x = pad;
                 y += shelf + pad;
@@ -178,8 +169,8 @@ public static class GeneratedSprites
             }
 
             places[e] = (x, y);
-            x += e.Painter.width + pad;
-            shelf = Math.Max(shelf, e.Painter.height);
+            x += e.Width + pad;
+            shelf = Math.Max(shelf, e.Height);
         }
 
         var height = 64;
@@ -188,7 +179,15 @@ public static class GeneratedSprites
             height *= 2;
         }
 
-        var texture = new UiTexture("GeneratedSprites", width, height);
+        var texture = new UiTexture("GeneratedSprites", width, height, pixels => Parallel.For(0, entries.Count, i =>
+        {
+            var e = entries[i];
+            var painter = new SpritePainter(e.Width, e.Height, e.DesignSize);
+            e.Paint(painter);
+            painter.BleedEdges();
+            var (px, py) = places[e];
+            painter.CopyTo(pixels, width, px, py);
+        }));
         var byName = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         var names = new List<string>();
         var flags = new List<Sprite>();
@@ -196,8 +195,7 @@ public static class GeneratedSprites
         foreach (var e in entries)
         {
             var (px, py) = places[e];
-            e.Painter.CopyTo(texture, px, py);
-            var sprite = new Sprite(e.Name, texture, new Rect(px, py, e.Painter.width, e.Painter.height), e.Border);
+            var sprite = new Sprite(e.Name, texture, new Rect(px, py, e.Width, e.Height), e.Border);
             byName[e.Name] = sprite;
             names.Add(e.Name);
             if (e.Kind == 1)

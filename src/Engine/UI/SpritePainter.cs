@@ -135,18 +135,19 @@ internal sealed class SpritePainter
         }
     }
 
-    public void CopyTo(UiTexture texture, int ox, int oy)
+    /// <summary>Writes the picture into RGBA bytes <paramref name="rowWidth"/> pixels wide, its top left at (<paramref name="ox"/>, <paramref name="oy"/>).</summary>
+    public void CopyTo(byte[] pixels, int rowWidth, int ox, int oy)
     {
         for (var y = 0; y < height; y++)
         {
             for (var x = 0; x < width; x++)
             {
                 var i = (y * width + x) * 4;
-                var j = ((oy + y) * texture.width + ox + x) * 4;
-                texture.pixels[j] = Color.ToByte(_rgba[i]);
-                texture.pixels[j + 1] = Color.ToByte(_rgba[i + 1]);
-                texture.pixels[j + 2] = Color.ToByte(_rgba[i + 2]);
-                texture.pixels[j + 3] = Color.ToByte(_rgba[i + 3]);
+                var j = ((oy + y) * rowWidth + ox + x) * 4;
+                pixels[j] = Color.ToByte(_rgba[i]);
+                pixels[j + 1] = Color.ToByte(_rgba[i + 1]);
+                pixels[j + 2] = Color.ToByte(_rgba[i + 2]);
+                pixels[j + 3] = Color.ToByte(_rgba[i + 3]);
             }
         }
     }

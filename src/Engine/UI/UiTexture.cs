@@ -6,7 +6,15 @@ namespace SmashHeat.Engine.UI;
 /// </summary>
 public sealed class UiTexture
 {
+    private readonly Lazy<byte[]> _pixels;
+
     public UiTexture(string name, int width, int height)
+        : this(name, width, height, null)
+    {
+    }
+
+    /// <summary>A texture whose pixels <paramref name="paint"/> fills when they are first read.</summary>
+    public UiTexture(string name, int width, int height, Action<byte[]>? paint)
     {
         if (width <= 0 || height <= 0)
         {
@@ -16,7 +24,14 @@ public sealed class UiTexture
         this.name = name;
         this.width = width;
         this.height = height;
-        pixels = new byte[width * height * 4];
+        _pixels = new Lazy<byte[]>(
+            () =>
+            {
+                var pixels = new byte[width * height * 4];
+                paint?.Invoke(pixels);
+                return pixels;
+            },
+            LazyThreadSafetyMode.ExecutionAndPublication);
     }
 
     public string name { get; }
@@ -26,7 +41,7 @@ public sealed class UiTexture
     public int height { get; }
 
     /// <summary>RGBA, 4 bytes a pixel, row 0 at the top; colours are not premultiplied.</summary>
-    public byte[] pixels { get; }
+    public byte[] pixels => _pixels.Value;
 
     /// <summary>Counts changes so the backend knows when to upload again.</summary>
     public int version { get; private set; }
