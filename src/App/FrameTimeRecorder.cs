@@ -36,7 +36,7 @@ public sealed class FrameTimeRecorder : EngineSystem
         var now = _clock.Elapsed.TotalMilliseconds;
         if (_firstFrameMs < 0)
         {
-            _firstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _firstFrameMs = StartPhases.Now;
         }
 
         if (_last >= 0)
@@ -65,7 +65,7 @@ public sealed class FrameTimeRecorder : EngineSystem
         var summary = racing.Count == 0
             ? "racing frames: 0"
             : string.Create(CultureInfo.InvariantCulture, $"racing frames: {racing.Count}, p50 {Percentile(racing, 0.50):0.00} ms, p95 {Percentile(racing, 0.95):0.00} ms, p99 {Percentile(racing, 0.99):0.00} ms, max {racing[^1]:0.00} ms");
-        summary += string.Create(CultureInfo.InvariantCulture, $"; first frame {_firstFrameMs:0} ms after the process started");
+        summary += string.Create(CultureInfo.InvariantCulture, $"; first frame {_firstFrameMs:0} ms after the process started ({StartPhases.Describe(_firstFrameMs)})");
         text.Append("# ").Append(summary).Append('\n');
         File.WriteAllText(_path, text.ToString());
         Log.Info("Frame times: " + summary);

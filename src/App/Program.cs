@@ -23,6 +23,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        StartPhases.Mark("runtime");
         CommandLineOptions options;
         try
         {
@@ -216,12 +217,16 @@ public static class Program
             window.height = height;
         }
 
+        StartPhases.Mark("set-up");
+        GeneratedSprites.PaintInBackground();
         using var runner = new RaylibRunner(window);
         Overlays.RegisterAll(runner.Renderer);
 
         runner.Audio = new RaylibAudioBackend();
+        StartPhases.Mark("window and sound");
         StartLine(options, $"Smash Heat: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
+        StartPhases.Mark("scene");
         if (script is not null)
         {
             UiScriptPlayer.Play(script);
