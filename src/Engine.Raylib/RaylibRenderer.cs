@@ -638,7 +638,7 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         var t = camera.transform;
         var rotation = t.rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var tanHalf = camera.orthographic ? 0f : MathF.Tan(camera.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        var tanHalf = camera.orthographic ? 0f : MathF.Tan(camera.effectiveFieldOfView * Mathf.Deg2Rad * 0.5f);
         var right = Vector3.Transform(Vector3.UnitX, rotation) * (tanHalf * camera.aspect);
         var up = Vector3.Transform(Vector3.UnitY, rotation) * tanHalf;
 

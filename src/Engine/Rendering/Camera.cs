@@ -62,6 +62,27 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>
+    /// The narrowest horizontal field of view, degrees (0 = no limit): on a tall, narrow window
+    /// the vertical field of view widens until this much is seen across.
+    /// </summary>
+    public float minHorizontalFieldOfView { get; set; }
+
+    /// <summary>The vertical field of view drawn with: <see cref="fieldOfView"/>, widened for <see cref="minHorizontalFieldOfView"/>.</summary>
+    public float effectiveFieldOfView
+    {
+        get
+        {
+            if (minHorizontalFieldOfView <= 0f || aspect <= 0f)
+            {
+                return _fieldOfView;
+            }
+
+            var needed = 2f * MathF.Atan(MathF.Tan(minHorizontalFieldOfView * Mathf.Deg2Rad * 0.5f) / aspect) * Mathf.Rad2Deg;
+            return Mathf.Clamp(MathF.Max(_fieldOfView, needed), 1e-3f, 179f);
+        }
+    }
+
     public float fieldOfView
     {
         get => _fieldOfView;
@@ -168,7 +189,7 @@ public sealed class Camera : Behaviour
     /// <summary>OpenGL view to clip space (depth -1..1), for row vectors.</summary>
     public Matrix4x4 projectionMatrix => orthographic
         ? Orthographic(_orthographicSize, aspect, _near, _far)
-        : Perspective(_fieldOfView, aspect, _near, _far);
+        : Perspective(effectiveFieldOfView, aspect, _near, _far);
 
     /// <summary>An OpenGL perspective projection for row vectors: vertical field of view in degrees.</summary>
     public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
@@ -269,7 +290,7 @@ public sealed class Camera : Behaviour
             return new Vector3(nx * _orthographicSize * aspect, ny * _orthographicSize, z);
         }
 
-        var tanHalf = MathF.Tan(_fieldOfView * Mathf.Deg2Rad * 0.5f);
+        var tanHalf = MathF.Tan(effectiveFieldOfView * Mathf.Deg2Rad * 0.5f);
         return new Vector3(nx * tanHalf * aspect * z, ny * tanHalf * z, z);
     }
 }

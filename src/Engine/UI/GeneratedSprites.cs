@@ -104,6 +104,7 @@ public static class GeneratedSprites
             Sdf.Subtract(Sdf.Ring(50, 34, 18, 5), Sdf.Box(0, 34, 100, 100))), Color.white));
         Icon("play", p => p.Fill(Sdf.Grow(Sdf.Polygon(new Vector2(30, 18), new Vector2(82, 50), new Vector2(30, 82)), 4f), Color.white));
         Icon("pause", p => p.Fill(Sdf.Union(Sdf.Box(24, 18, 42, 82, 4), Sdf.Box(58, 18, 76, 82, 4)), Color.white));
+        Icon("brake", p => p.Fill(BrakeLamp(), Color.white));
         Icon("close", p => p.Fill(Sdf.Subtract(Sdf.Circle(50, 50, 46), Sdf.Union(
             Sdf.Segment(new Vector2(34, 34), new Vector2(66, 66), 6f),
             Sdf.Segment(new Vector2(66, 34), new Vector2(34, 66), 6f))), Color.white));
@@ -309,6 +310,13 @@ public static class GeneratedSprites
         p.Fill(star, (q, _) => Color.Lerp(fill * 1.08f, fill * 0.9f, q.Y / 100f).WithAlpha(fill.a));
         p.Fill(Sdf.Intersect(Sdf.Star(50, 54, 30, 13), Sdf.Box(0, 0, 100, 50)), new Color(1f, 1f, 1f, 0.25f));
     }
+
+    /// <summary>The dashboard's brake lamp: a ring with an exclamation mark, bracketed by two arcs.</summary>
+    private static Shape BrakeLamp() => Sdf.Union(
+        Sdf.Ring(50, 50, 27, 5f),
+        Sdf.Box(46, 33, 54, 56, 3),
+        Sdf.Circle(50, 65, 4.5f),
+        Sdf.Intersect(Sdf.Ring(50, 50, 41, 4.5f), Sdf.Union(Sdf.Box(0, 22, 20, 78), Sdf.Box(80, 22, 100, 78))));
 
     private static Shape ArrowRight() => Sdf.Union(
         Sdf.Grow(Sdf.Polygon(new Vector2(54, 18), new Vector2(86, 50), new Vector2(54, 82)), 3f),

@@ -1,8 +1,8 @@
 using SmashHeat.Engine.UI;
 
 /// <summary>
-/// The banner (a strip along the bottom of the screen) and the cross-promotion widget (a
-/// small strip at the top left). Neither catches the pointer, so the game under them plays on.
+/// The banner (a strip along the bottom of the screen) and the cross-promotion widget. Neither
+/// catches the pointer, so the game under them plays on.
 /// </summary>
 public static class SaffrixStrips
 {
@@ -27,22 +27,16 @@ public static class SaffrixStrips
         }
     }
 
+    /// <summary>
+    /// The cross-promotion widget: the desktop stand-in has no other games to promote, so the
+    /// widget is there (shown and hidden as the game asks) but draws nothing and takes no
+    /// presses; a "More games" button that did nothing read as a fault.
+    /// </summary>
     public static GameObject CreateCrossPromo()
     {
         using (BuildScope.Open())
         {
-            var canvas = PlatformCanvas.Create("SaffrixCrossPromo", PlatformCanvas.StripOrder);
-            var strip = UiBuilder.CreateImage("Strip", canvas.transform, GeneratedSprites.Get("pill"), new Color(1f, 0.55f, 0.1f, 0.95f));
-            strip.raycastTarget = false;
-            strip.rectTransform.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(330f, 96f));
-            var icon = UiBuilder.CreateImage("Icon", strip.transform, GeneratedSprites.Get("gift"), UiBuilder.Paper);
-            icon.raycastTarget = false;
-            icon.preserveAspect = true;
-            icon.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(70f, 70f));
-            var label = UiBuilder.CreateText("Label", strip.transform, Localization.Get("Saffrix.CrossPromo"), 34, UiBuilder.Paper);
-            label.fontStyle = FontStyle.Bold;
-            label.rectTransform.Stretch(96f, 0f, 16f, 0f);
-            return canvas.gameObject;
+            return PlatformCanvas.Create("SaffrixCrossPromo", PlatformCanvas.StripOrder).gameObject;
         }
     }
 }

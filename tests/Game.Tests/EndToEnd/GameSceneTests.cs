@@ -94,6 +94,33 @@ public sealed class GameSceneTests : IDisposable
         Assert.True(d._pedalAnimator!.GetLayerWeight(1) > 0.9f, "the pedal shows the throttle while held");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void The_countdown_opens_on_the_car_with_both_bots_on_the_grid_in_the_picture(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Assert.True(RunUntil(() => _fx.Director.PlayerCar is not null, 5f));
+        var d = _fx.Director;
+        Click("GameUI/MainUI/StartButton");
+
+        // The click itself takes three frames: the countdown has just begun.
+        Assert.True(d.CountdownTimer > d._countDownDelay - 0.1f);
+        var camera = Camera.main!;
+        var cars = new List<GameObject> { d.PlayerCar! };
+        cars.AddRange(d.BotRespawnDataList.Select(b => b.BotObject));
+        foreach (var car in cars)
+        {
+            Assert.True(car.activeInHierarchy, car.name + " is on the grid");
+            var at = camera.WorldToViewportPoint(car.transform.position);
+            Assert.True(at.Z > 0f && at.X is > 0f and < 1f && at.Y is > 0f and < 1f, $"{car.name} is in the picture at {at}");
+        }
+
+        var player = camera.WorldToViewportPoint(d.PlayerCar!.transform.position);
+        Assert.InRange(player.X, 0.4f, 0.6f);
+        Assert.True(Vector3.Dot(camera.transform.forward, d.PlayerCar.transform.forward) > 0.8f, "the camera looks down the track behind the car");
+    }
+
     [Fact]
     public void A_tutorial_heat_raced_by_the_scripted_player_ends_pays_and_passes_the_tutorial()
     {

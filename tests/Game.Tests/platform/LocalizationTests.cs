@@ -10,7 +10,7 @@ public sealed class LocalizationTests : IDisposable
         "Ready", "NoThanks", "ClaimX3", "SkipLevel", "GarageActive", "GarageChoose", "Round 2", "Second chance!",
         "Settings", "Sound", "Haptics", "Privacy", "Nickname",
         "Saffrix.Ad.Interstitial", "Saffrix.Ad.Rewarded", "Saffrix.Ad.RewardEarned", "Saffrix.Ad.Close",
-        "Saffrix.Banner", "Saffrix.CrossPromo", "Saffrix.Rate.Title", "Saffrix.Rate.Message", "Saffrix.Rate.Rate",
+        "Saffrix.Banner", "Saffrix.Rate.Title", "Saffrix.Rate.Message", "Saffrix.Rate.Rate",
         "Saffrix.Rate.Later", "Saffrix.Consent.Title", "Saffrix.Consent.Message", "Saffrix.Consent.Personalised",
         "Saffrix.Consent.Save",
     };

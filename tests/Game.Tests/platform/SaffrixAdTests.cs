@@ -235,7 +235,7 @@ public sealed class SaffrixAdTests : IDisposable
     }
 
     [Fact]
-    public void Banner_and_cross_promotion_are_strips_that_let_presses_through()
+    public void The_banner_is_a_strip_that_lets_presses_through_and_the_cross_promotion_draws_nothing()
     {
         Saffrix.ShowBanner();
         Saffrix.ShowCrossPromo();
@@ -244,11 +244,11 @@ public sealed class SaffrixAdTests : IDisposable
         Assert.True(Saffrix.IsBannerShown);
         Assert.True(Saffrix.IsCrossPromoShown);
         var banner = Saffrix.Banner!.transform.Find("Strip")!.gameObject;
-        var promo = Saffrix.CrossPromo!.transform.Find("Strip")!.gameObject;
         Assert.True(UiAutomation.IsShown(banner));
-        Assert.True(UiAutomation.IsShown(promo));
         Assert.Null(EventSystem.Raycast(UiAutomation.ScreenCenter(banner)));
-        Assert.Null(EventSystem.Raycast(UiAutomation.ScreenCenter(promo)));
+
+        // No other games to promote: no "More games" button that would do nothing.
+        Assert.Empty(Saffrix.CrossPromo!.GetComponentsInChildren<Graphic>(true));
         Assert.True(UiAutomation.ScreenCenter(banner).Y > Screen.height * 0.9f);
 
         Saffrix.HideCrossPromo();

@@ -22,6 +22,9 @@ public sealed class RaceCameraRig
         (new Vector3(0f, 7f, -4f), new Vector3(20f, 0f, 0f)),
     };
 
+    /// <summary>Horizontal field of view, degrees, a narrow window still shows: the grid's three cars.</summary>
+    public const float MinAcross = 50f;
+
     public required Camera Camera;
     public required AudioListener Listener;
     public required CameraFollow Follow;
@@ -34,6 +37,9 @@ public sealed class RaceCameraRig
         var main = new GameObject("MainCamera") { tag = Camera.MainCameraTag };
         var camera = main.AddComponent<Camera>();
         camera.fieldOfView = 62f;
+
+        // On a tall window the bots beside the player on the grid stay in the picture.
+        camera.minHorizontalFieldOfView = MinAcross;
         camera.farClipPlane = 600f;
         main.AddComponent<CameraBrain>();
         var listener = main.AddComponent<AudioListener>();

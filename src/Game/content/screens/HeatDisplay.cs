@@ -37,6 +37,13 @@ public static class HeatDisplay
         director._arrowTwo = Pointer(row, "ArrowTwo", 70f);
         director._arrowThree = Pointer(row, "ArrowThree", 290f);
 
+        var discs = root.gameObject.AddComponent<HeatDiscs>();
+        discs._row = row;
+        discs._firstDisc = director._firstRoundImage.gameObject;
+        discs._stageArrow = stage.gameObject;
+        discs._firstHalo = director._arrowOne;
+        discs._secondNumber = director._secondRoundImage.transform.Find("Number")?.GetComponent<Text>();
+
         var animator = root.gameObject.AddComponent<Animator>();
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         animator.AddState("Rest", new AnimationClip("Rest").AddScaleKey("", 0f, Vector3.One));

@@ -141,7 +141,7 @@ public static class HudScreen
         var brake = ScreenStyle.Panel("Brake", pedal, ScreenStyle.HotDark, new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(150f, 180f));
         Glow(brake.transform, ScreenStyle.Hot);
         ScreenStyle.Label("Label", brake.transform, "BRAKE", 34, ScreenStyle.Paper, outline: 2f).rectTransform.Stretch(0f, 10f, 0f, 120f);
-        ScreenStyle.Icon("Icon", brake.transform, "pause", ScreenStyle.Paper, new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), new Vector2(80f, 80f));
+        ScreenStyle.Icon("Icon", brake.transform, "brake", ScreenStyle.Paper, new Vector2(0.5f, 0.5f), new Vector2(0f, 16f), new Vector2(80f, 80f));
         var gas = ScreenStyle.Panel("Throttle", pedal, new Color(0.08f, 0.45f, 0.2f), new Vector2(1f, 0.5f), new Vector2(0f, 0f), new Vector2(150f, 180f));
         Glow(gas.transform, ScreenStyle.Go);
         ScreenStyle.Label("Label", gas.transform, "GAS", 34, ScreenStyle.Paper, outline: 2f).rectTransform.Stretch(0f, 10f, 0f, 120f);

@@ -115,6 +115,15 @@ public class CameraFollow : Behaviour
     /// <summary>The transform the camera position is read from and, while gliding, written to.</summary>
     private Transform CameraTransform => _raceCamera is { IsDestroyed: false } rig ? rig.transform : transform;
 
+    /// <summary>The race camera takes its place behind the target at once, without damping, on the frame it is next drawn.</summary>
+    public void SnapToTarget()
+    {
+        if (_raceCamera is { IsDestroyed: false } rig && _followCar)
+        {
+            rig.SnapToTarget();
+        }
+    }
+
     /// <summary>Starts blending towards <paramref name="layerIndex"/> at <paramref name="switchStep"/> weight per second.</summary>
     public void SetAnimationLayer(int layerIndex, float switchStep)
     {

@@ -437,6 +437,10 @@ public partial class LevelManager
 
         Respawn(true);
 
+        // The car is back on the grid, maybe far from where the camera last filmed the podium:
+        // the next view is the car, not a glide across the level.
+        _cameraFollow?.SnapToTarget();
+
         GameStateManager.ToMainMenu();
         ClearTrash();
         CheckMenuTutorial(_firstRound, _playerDefeat);

@@ -376,6 +376,12 @@ public partial class LevelManager
             }
 
             _cameraAnimator?.Play(PressStartState);
+            _cameraFollow?.SnapToTarget();
+            if (_firstRound && !bonus)
+            {
+                PutBotsOnGrid();
+            }
+
             _mainUI?.SetActive(false);
             _roundUI?.SetActive(false);
             _garageButton?.SetActive(false);
@@ -397,7 +403,25 @@ public partial class LevelManager
         }
     }
 
-    /// <summary>One frame of the countdown: the bots roll onto the grid in a first heat, and at zero the heat starts.</summary>
+    /// <summary>
+    /// Both bots stand on the grid from the countdown's first frame (a bot that appeared a
+    /// second into it looked like a fault); <see cref="_botRandomizeIndex"/> still decides which
+    /// one comes first, and with it which takes its name first.
+    /// </summary>
+    private void PutBotsOnGrid()
+    {
+        if (_botRespawnDataList.Count < 2)
+        {
+            return;
+        }
+
+        var botOne = _botRespawnDataList[0].BotObject;
+        var botTwo = _botRespawnDataList[1].BotObject;
+        (_botRandomizeIndex < 50 ? botTwo : botOne).SetActive(true);
+        (_botRandomizeIndex > 49 ? botTwo : botOne).SetActive(true);
+    }
+
+    /// <summary>One frame of the countdown: at zero the bots of a first heat are tuned and the heat starts.</summary>
     private void TickCountdown()
     {
         if (_countdownTimer <= 0f)
@@ -407,23 +431,6 @@ public partial class LevelManager
 
         _countdownTimer -= Time.deltaTime;
         var gridEntry = _firstRound && !IsBonusLevel();
-        if (gridEntry && _botRespawnDataList.Count >= 2)
-        {
-            var botOne = _botRespawnDataList[0].BotObject;
-            var botTwo = _botRespawnDataList[1].BotObject;
-            var first = Random.Range(0.5f, 0.7f);
-            if (_countdownTimer <= _countDownDelay * first)
-            {
-                (_botRandomizeIndex < 50 ? botTwo : botOne).SetActive(true);
-            }
-
-            var second = Random.Range(0.4f, 0.6f);
-            if (_countdownTimer <= _countDownDelay * second)
-            {
-                (_botRandomizeIndex > 49 ? botTwo : botOne).SetActive(true);
-            }
-        }
-
         if (_countdownTimer > 0f)
         {
             return;

@@ -341,9 +341,10 @@ public class Smash : Behaviour
 
             _flagSprite?.gameObject.SetActive(false);
         }
-        else if (GarageHidden)
+        else if (GarageHidden && !(LevelManager.Instance is { CountdownTimer: > 0f }))
         {
-            // A bot waits out of sight until the countdown brings it onto the grid.
+            // A bot waits out of sight until the countdown brings it onto the grid; one the
+            // countdown has just brought stays.
             gameObject.SetActive(false);
         }
 

@@ -181,36 +181,22 @@ public sealed class RaceStartTests : IDisposable
     }
 
     [Theory]
-    [InlineData(49, 1)]
-    [InlineData(50, 0)]
-    [InlineData(0, 1)]
-    [InlineData(99, 0)]
-    public void TheRandomizeIndexDecidesWhichBotEntersTheGridFirst(int randomizeIndex, int firstBot)
+    [InlineData(49)]
+    [InlineData(50)]
+    public void BothBotsStandOnTheGridFromTheCountdownsFirstFrame(int randomizeIndex)
     {
-        Random.InitState(7);
         var director = Race(configure: d => d._countDownDelay = 10f);
         _fx.Runner.Step();
         director._botRandomizeIndex = randomizeIndex;
+        Assert.False(Bot(director, 0).activeSelf);
+        Assert.False(Bot(director, 1).activeSelf);
+
         director.SetCountdown();
+        _fx.Runner.Step();
 
-        var entered = new float[] { -1f, -1f };
-        while (director._countdownTimer > 0f)
-        {
-            _fx.Runner.Step();
-            for (var i = 0; i < 2; i++)
-            {
-                if (entered[i] < 0f && Bot(director, i).activeSelf)
-                {
-                    entered[i] = director._countdownTimer / director._countDownDelay;
-                }
-            }
-        }
-
-        var other = 1 - firstBot;
-        Assert.InRange(entered[firstBot], 0.5f - 0.01f, 0.7f);
-        Assert.InRange(entered[other], 0.4f - 0.01f, 0.6f);
-        Assert.True(entered[firstBot] > entered[other], $"bot {firstBot} entered at {entered[firstBot]}, bot {other} at {entered[other]}");
-        Assert.Equal(GameState.GameProcess, GameStateManager.State);
+        Assert.True(director._countdownTimer > 9.9f);
+        Assert.True(Bot(director, 0).activeSelf);
+        Assert.True(Bot(director, 1).activeSelf);
     }
 
     [Theory]
