@@ -10,6 +10,7 @@ namespace SmashHeat.StorageProbe;
 /// <item><c>save DIR KEY VALUE</c>: one string write, <c>PlayerPrefs.Save()</c>, then wait.</item>
 /// <item><c>exit DIR KEY VALUE</c>: one string write, then a normal exit with no frame and no save.</item>
 /// <item><c>loop DIR</c>: every frame writes "counter" and "counterText", and prints the counter after the frame.</item>
+/// <item><c>upgrades DIR</c>: the game scene buys casual upgrades, one a frame (<see cref="GamePurchases"/>).</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -18,7 +19,7 @@ public static class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: frame|save DIR KEY VALUE | loop DIR");
+            Console.Error.WriteLine("usage: frame|save DIR KEY VALUE | loop|upgrades DIR");
             return 2;
         }
 
@@ -49,6 +50,9 @@ public static class Program
                     Report(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 }
 
+            case "upgrades":
+                GamePurchases.Upgrades(runner);
+                break;
             default:
                 Console.Error.WriteLine($"unknown mode \"{args[0]}\"");
                 return 2;

@@ -1,0 +1,164 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace SmashHeat.Game.Tests.EndToEnd;
+
+/// <summary>
+/// The game buys through its own operations in a child process that dies by SIGKILL at some
+/// moment: whatever is on disk afterwards is consistent (money spent only with the purchase it
+/// paid for, never the other way round) and every purchase reported as done is there.
+/// </summary>
+public sealed class PurchaseKillTests
+{
+    private const int StartMoney = 10_000_000;
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly string[] UpgradeKeys = { "CasualUpgradeWrapper:Speed", "CasualUpgradeWrapper:Money", "CasualUpgradeWrapper:Drag" };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(17)]
+    [InlineData(90)]
+    public void Casual_upgrades_bought_until_a_kill_cost_exactly_their_price(int reportsBeforeKill)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "smashheat-kill-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Seed(dir, ("Currency:Money", StartMoney));
+            using var child = StartProbe("upgrades", dir);
+            var reported = 0;
+            if (reportsBeforeKill == 0)
+            {
+                Thread.Sleep(700);
+            }
+
+            while (reported < reportsBeforeKill)
+            {
+                var line = ReadLine(child);
+                if (line == "done")
+                {
+                    break;
+                }
+
+                reported = int.Parse(line, CultureInfo.InvariantCulture) + 1;
+            }
+
+            child.Kill();
+            Assert.True(child.WaitForExit((int)Patience.TotalMilliseconds), "the probe did not end");
+
+            var stored = Read(dir);
+            var levels = UpgradeKeys.Select(k => stored.TryGetValue(k, out var v) ? (int)(long)v! : 1).ToArray();
+            var bought = levels.Sum(l => l - 1);
+            var price = levels.Sum(l => Enumerable.Range(1, l - 1).Sum(step => step * CasualUpgradeManager.BaseDeltaUpgradeCost));
+            var money = stored.TryGetValue("Currency:Money", out var m) ? (int)(long)m! : -1;
+
+            Assert.True(bought >= reported, $"{bought} upgrades on disk, {reported} reported as committed");
+            Assert.Equal(StartMoney - price, money);
+            foreach (var save in Directory.GetFiles(dir, "*.json"))
+            {
+                using var parsed = JsonDocument.Parse(File.ReadAllText(save));
+                Assert.Equal(JsonValueKind.Number, parsed.RootElement.GetProperty("Level").ValueKind);
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void Seed(string dir, params (string Key, int Value)[] values)
+    {
+        using var connection = Open(dir, SqliteOpenMode.ReadWriteCreate);
+        Execute(connection, "CREATE TABLE prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+        foreach (var (key, value) in values)
+        {
+            using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO prefs (key, kind, value) VALUES ($key, 0, $value);";
+            insert.Parameters.AddWithValue("$key", key);
+            insert.Parameters.AddWithValue("$value", value);
+            insert.ExecuteNonQuery();
+        }
+    }
+
+    /// <summary>Every stored value by key, read straight from the file the child left.</summary>
+    private static Dictionary<string, object?> Read(string dir)
+    {
+        var values = new Dictionary<string, object?>();
+        using var connection = Open(dir, SqliteOpenMode.ReadWrite);
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM prefs;";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            values[reader.GetString(0)] = reader.IsDBNull(1) ? null : reader.GetValue(1);
+        }
+
+        return values;
+    }
+
+    private static SqliteConnection Open(string dir, SqliteOpenMode mode)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = Path.Combine(dir, PlayerPrefs.FileName),
+            Mode = mode,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        return connection;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static Process StartProbe(params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add(ProbePath());
+        foreach (var arg in args)
+        {
+            info.ArgumentList.Add(arg);
+        }
+
+        return Process.Start(info) ?? throw new InvalidOperationException("the probe did not start");
+    }
+
+    private static string ReadLine(Process child)
+    {
+        var line = child.StandardOutput.ReadLineAsync();
+        if (!line.Wait(Patience) || line.Result is null)
+        {
+            throw new InvalidOperationException("the probe stopped reporting: " + (child.HasExited ? child.StandardError.ReadToEnd() : "(still running)"));
+        }
+
+        return line.Result;
+    }
+
+    /// <summary>The probe's build output beside this test assembly's: tests/StorageProbe/bin/&lt;configuration&gt;/&lt;framework&gt;.</summary>
+    private static string ProbePath()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var tests = output.Parent!.Parent!.Parent!.Parent!.FullName;
+        var path = Path.Combine(tests, "StorageProbe", "bin", output.Parent.Name, output.Name, "SmashHeat.StorageProbe.dll");
+        Assert.True(File.Exists(path), $"the storage probe is not built at {path}");
+        return path;
+    }
+}
