@@ -6,7 +6,8 @@ using System.Text.Json;
 /// The local record of what the publisher's services and the analytics service would send:
 /// one JSON object per line in "analytics.jsonl" in the data directory. Each line has the
 /// time ("time", UTC, ISO 8601) and the event name ("event"), then the event's own fields.
-/// A line that cannot be written is reported in the log and dropped; the game goes on.
+/// A line that cannot be written is dropped and the game goes on; the first of a run of such
+/// failures is reported in the log and to the storage alarm (a full disk is shown once).
 /// </summary>
 public static class AnalyticsLog
 {
@@ -14,7 +15,13 @@ public static class AnalyticsLog
 
     private static readonly JsonWriterOptions WriterOptions = new() { Indented = false };
 
-    static AnalyticsLog() => StaticState.Register(static () => LinesWritten = 0);
+    private static bool _failing;
+
+    static AnalyticsLog() => StaticState.Register(static () =>
+    {
+        LinesWritten = 0;
+        _failing = false;
+    });
 
     /// <summary>Lines appended since launch.</summary>
     public static int LinesWritten { get; private set; }
@@ -56,11 +63,23 @@ public static class AnalyticsLog
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.AppendAllText(path, line + "\n", new UTF8Encoding(encoderShouldEmitUTF8Identifier: false));
             LinesWritten++;
+            if (_failing)
+            {
+                _failing = false;
+                StorageAlarm.Resolve(path);
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Log.Error($"Analytics event \"{eventName}\" could not be recorded in \"{path}\": {e.Message}");
+            if (!_failing)
+            {
+                _failing = true;
+                Log.Error($"Analytics event \"{eventName}\" could not be recorded in \"{path}\": {e.Message}");
+                StorageAlarm.Report(path, e);
+            }
+
             return false;
         }
     }

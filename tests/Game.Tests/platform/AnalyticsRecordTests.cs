@@ -46,7 +46,7 @@ public sealed class AnalyticsRecordTests : IDisposable
     public void Levels_are_named_with_five_digits(int level, string name) => Assert.Equal(name, Analytics.LevelName(level));
 
     [Fact]
-    public void A_failing_append_logs_an_error_and_the_game_goes_on()
+    public void A_failing_append_logs_one_error_raises_the_alarm_and_the_game_goes_on()
     {
         // A directory where the record should be: every append fails.
         Directory.CreateDirectory(_f.AnalyticsPath);
@@ -55,12 +55,14 @@ public sealed class AnalyticsRecordTests : IDisposable
         Analytics.SendCrashEvent(3);
 
         Assert.True(_f.Logged("Analytics event \"game_started\" could not be recorded", LogSeverity.Error));
-        Assert.True(_f.Logged("Analytics event \"progression\" could not be recorded", LogSeverity.Error));
+        Assert.False(_f.Logged("Analytics event \"progression\" could not be recorded", LogSeverity.Error));
+        Assert.True(StorageAlarm.IsRaised);
         Assert.Equal(0, AnalyticsLog.LinesWritten);
 
         Directory.Delete(_f.AnalyticsPath);
         Saffrix.GameFinished(true, 3);
         Assert.Single(_f.AnalyticsLines());
+        Assert.False(StorageAlarm.IsRaised);
     }
 
     [Fact]
