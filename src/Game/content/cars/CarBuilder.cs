@@ -130,7 +130,8 @@ public static class CarBuilder
         smash._deformMeshTemplate = wreck;
         smash._isPlayer = false;
         smash._deathLayerIndex = 1;
-        smash._deathLayerSwitchStep = 2f;
+        // Fast: the blend runs on slowed time, and the crash camera must be there while the wreck flies.
+        smash._deathLayerSwitchStep = 8f;
 
         NameLabel(root.transform, a.Roof + 0.85f);
         _ = look;
@@ -139,7 +140,8 @@ public static class CarBuilder
 
     /// <summary>
     /// The wreck: the body with the deformer, a parked (kinematic) rigid body and its box, the
-    /// fixed parts, and under "Anyway" the parts that fall off, each a rigid body of its own.
+    /// fixed parts and wheels, and under "Anyway" the parts that break off (the bumpers), each a
+    /// rigid body of its own.
     /// </summary>
     public static GameObject BuildWreck(CarAssets a)
     {
@@ -162,6 +164,10 @@ public static class CarBuilder
         MeshKit.Show(a.Details, "Details", root.transform);
         SpareWheelAndSpoilers(a, root.transform);
 
+        // The wheels stay on the wreck: their spheres are part of its body, so it slides and
+        // tumbles on them instead of dropping onto its floor.
+        var wheels = new GameObject(WreckParts.WheelsName);
+        wheels.transform.SetParent(root.transform, false);
         var loose = new GameObject(WreckParts.LooseRootName);
         loose.transform.SetParent(root.transform, false);
         var ignored = new List<GameObject>();
@@ -169,11 +175,8 @@ public static class CarBuilder
         for (var i = 0; i < 4; i++)
         {
             var wheel = new GameObject(WheelNames[i]);
-            wheel.transform.SetParent(loose.transform, false);
+            wheel.transform.SetParent(wheels.transform, false);
             wheel.transform.localPosition = spots[i];
-            var wheelBody = wheel.AddComponent<Rigidbody>();
-            wheelBody.mass = 20f;
-            wheelBody.isKinematic = true;
             wheel.AddComponent<SphereCollider>().radius = model.Wheels.Radius;
             var hub = BuildHub(a, wheel.transform, left: i % 2 == 0);
             hub.transform.localRotation = i % 2 == 0 ? Quaternion.Euler(0f, 180f, 0f) : Quaternion.Identity;

@@ -1,10 +1,13 @@
 /// <summary>
-/// Keeps a wreck's loose parts (wheels and bumpers under "Anyway") from colliding with the
-/// body they start inside and with each other, so they fall off instead of being blown out.
+/// Keeps a wreck's loose parts (the bumpers under "Anyway") from colliding with the body they
+/// start inside, its wheels and each other, so they fall off instead of being blown out.
 /// </summary>
 public sealed class WreckParts : Behaviour
 {
     public const string LooseRootName = "Anyway";
+
+    /// <summary>The wheels that stay on the wreck.</summary>
+    public const string WheelsName = "Wheels";
 
     protected override void Awake()
     {
@@ -14,7 +17,13 @@ public sealed class WreckParts : Behaviour
             return;
         }
 
-        var own = GetComponents<Collider>();
+        var own = new List<Collider>(GetComponents<Collider>());
+        var wheels = transform.Find(WheelsName);
+        if (wheels is not null)
+        {
+            own.AddRange(wheels.gameObject.GetComponentsInChildren<Collider>(true));
+        }
+
         var parts = loose.gameObject.GetComponentsInChildren<Collider>(true);
         for (var i = 0; i < parts.Length; i++)
         {

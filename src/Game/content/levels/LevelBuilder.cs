@@ -427,17 +427,33 @@ public sealed partial class LevelBuilder
                 runEnd = d;
                 var piece = OnLine(h.Kind + " " + (++index), row, d, lateral);
                 DressHazard(piece.transform, kind, index);
+                if (kind.Mass > 0f)
+                {
+                    Loosen(piece, kind);
+                }
             }
 
             CloseHazardRun(row, kind, lateral, ref runStart, runEnd);
         }
     }
 
+    /// <summary>A light piece is an obstacle of its own that a wreck pushes away (it rests until hit).</summary>
+    private static void Loosen(GameObject piece, HazardKind kind)
+    {
+        piece.tag = ObstacleTag;
+        Box(piece, kind.Size, new Vector3(0f, kind.Size.Y * 0.5f, 0f), trigger: false);
+        var body = piece.AddComponent<Rigidbody>();
+        body.mass = kind.Mass;
+        body.angularDrag = 0.5f;
+        piece.AddComponent<Obstacle>();
+    }
+
     /// <summary>One solid obstacle under a run of hazard pieces: fewer solid objects make lighter physics.</summary>
     private void CloseHazardRun(Transform row, HazardKind kind, float lateral, ref float start, float end)
     {
-        if (float.IsNaN(start))
+        if (float.IsNaN(start) || kind.Mass > 0f)
         {
+            start = float.NaN;
             return;
         }
 

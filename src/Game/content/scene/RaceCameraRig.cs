@@ -17,7 +17,9 @@ public sealed class RaceCameraRig
     /// <summary>Where each move layer takes the camera, in its own axes (x right, y up, z forward), and its turn.</summary>
     private static readonly (Vector3 Position, Vector3 Euler)[] MovePoses =
     {
-        (new Vector3(0f, 3.5f, -5f), new Vector3(12f, 0f, 0f)),
+        // The crash: low and off to the right, turned back towards the wreck (the look-at aims
+        // from the unmoved spot), so its dented nose and side are seen as it flies on.
+        (new Vector3(4.5f, -2f, 3f), new Vector3(-4f, -30f, 0f)),
         (new Vector3(1.5f, -1.8f, 2.5f), new Vector3(-6f, -6f, 0f)),
         (new Vector3(0f, 7f, -4f), new Vector3(20f, 0f, 0f)),
     };

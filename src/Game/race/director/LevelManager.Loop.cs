@@ -118,6 +118,11 @@ public partial class LevelManager
                 {
                     Respawn(false);
                 }
+                else if (_speedText is not null && _playerSmash?.FlyingWreck is { } wreck)
+                {
+                    // The car is out: the speedometer reads the wreck slowing down, not the impact speed.
+                    VehicleBehaviour.SpeedLabels.Show(_speedText, wreck.velocity.Length() * 3.6f);
+                }
             }
 
             for (var i = 0; i < _botRespawnDataList.Count; i++)

@@ -104,6 +104,9 @@ public class Smash : Behaviour
 
     public Text? NicknameText => _nicknameText;
 
+    /// <summary>The wreck's body while the crashed car waits to come back; none while the car races.</summary>
+    public Rigidbody? FlyingWreck { get; private set; }
+
     /// <summary>The last checkpoint passed; setting it also remembers the distance reached there.</summary>
     public Checkpoint? CurrentCheckpoint
     {
@@ -216,6 +219,7 @@ public class Smash : Behaviour
     /// <summary>Puts the car back into the race: at the start of a new heat (<paramref name="endgame"/>) or at its last checkpoint.</summary>
     public void RespawnCar(bool endgame)
     {
+        FlyingWreck = null;
         var director = LevelManager.Instance;
         _soundManager?.ResetAudio();
         AskForDeformMesh();
@@ -458,8 +462,9 @@ public class Smash : Behaviour
             if (wreckBody is not null)
             {
                 wreckBody.isKinematic = false;
+                FlyingWreck = wreckBody;
                 wreckBody.velocity = Body?.velocity ?? Vector3.Zero;
-                ThrowLooseParts(wreckBody.transform, obstacle, director);
+                ThrowLooseParts(wreckBody.transform, obstacle, director, obstacle.bounds.ClosestPoint(car.position));
             }
         }
 
@@ -501,7 +506,8 @@ public class Smash : Behaviour
     }
 
     // The wreck's loose parts fly off on their own; out of a race they wait for the next round's clean-up.
-    private static void ThrowLooseParts(Transform wreckBody, Collider obstacle, LevelManager? director)
+    // Sparks, bits and smoke start where the car met the obstacle, at their own height.
+    private static void ThrowLooseParts(Transform wreckBody, Collider obstacle, LevelManager? director, Vector3 contact)
     {
         var loose = wreckBody.Find(LooseChildName);
         if (loose is null)
@@ -536,6 +542,8 @@ public class Smash : Behaviour
 
         for (var i = 0; i < LooseEffects.Count; i++)
         {
+            var effect = LooseEffects[i].transform;
+            effect.position = new Vector3(contact.X, effect.position.Y, contact.Z);
             LooseEffects[i].Play();
         }
 

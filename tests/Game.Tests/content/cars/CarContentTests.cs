@@ -236,7 +236,13 @@ public sealed class CarContentTests : IDisposable
 
         var loose = wreck.transform.Find(Smash.LooseChildName)!;
         var parts = loose.gameObject.GetComponentsInChildren<Rigidbody>(true);
-        Assert.Equal(6, parts.Length);
+        Assert.Equal(new[] { "BumperFront", "BumperRear" }, parts.Select(p => p.name));
+
+        // The wheels are on the body: colliders of the wreck's own rigid body, never dented by the ground.
+        var wheels = wreck.transform.Find(WreckParts.WheelsName)!;
+        Assert.Equal(4, wheels.gameObject.GetComponentsInChildren<SphereCollider>(true).Length);
+        Assert.Null(wheels.GetComponentInChildren<Rigidbody>(true));
+        Assert.All(CarBuilder.WheelNames, n => Assert.Contains(wheels.Find(n)!.gameObject, deformer.ignoreObjects));
         Assert.All(parts, p => Assert.True(p.isKinematic));
         Assert.All(parts, p => Assert.Contains(p.gameObject, deformer.ignoreObjects));
         Assert.NotEmpty(loose.gameObject.GetComponentsInChildren<ParticleSystem>(true));

@@ -50,7 +50,7 @@ public sealed class WreckCrashContentTests : IDisposable
 
     [Theory]
     [MemberData(nameof(ModelNames))]
-    public void A_wreck_dents_visibly_at_50_kmh_and_much_more_at_150_and_throws_its_loose_parts(string name)
+    public void A_wreck_dents_visibly_at_50_kmh_and_much_more_at_150_and_throws_its_bumpers(string name)
     {
         var (slow, slowRun, slowWreck) = Fire(name, 50f);
         Assert.True(slowRun.Released);
@@ -62,7 +62,7 @@ public sealed class WreckCrashContentTests : IDisposable
         var (fast, fastRun, fastWreck) = Fire(name, 150f);
         Assert.True(fast > slow * 1.5f, $"{name}: dent {fast:0.000} m at 150 km/h against {slow:0.000} m at 50 km/h");
         Assert.InRange(fast, 0.15f, 1.2f);
-        Assert.Equal(6, fastRun.LooseParts.Count);
+        Assert.Equal(2, fastRun.LooseParts.Count);
         Assert.All(fastRun.LooseParts, p => Assert.Null(p.transform.parent));
         Assert.All(fastRun.LooseParts, p => Assert.False(p.isKinematic));
         Assert.True(fastWreck.transform.position.Z < 0.5f, "the wreck went through the wall");
