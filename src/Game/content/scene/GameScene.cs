@@ -4,6 +4,7 @@ using Tarvex.Manager.Currency.CoinEmitter;
 using Tarvex.Manager.Gui;
 using Tarvex.Manager.Settings;
 using Tarvex.Manager.Shop;
+using Tarvex.Manager.MissionManager;
 
 /// <summary>
 /// The "game" scene: the race director with every screen it drives, the managers the start-up
@@ -66,6 +67,8 @@ public static class GameScene
 
             var host = new GameObject(DirectorName);
             var director = host.AddComponent<LevelManager>();
+            var raceEvents = host.AddComponent<RaceEvents>();
+            raceEvents.HeatScored += score => ScoreManager.Instance.LastScore = score;
             director.DeveloperKeysEnabled = DeveloperKeys;
             if (DeveloperKeys)
             {
@@ -86,6 +89,7 @@ public static class GameScene
             var hud = HudScreen.Build(screens.transform, director);
             var popups = PopupScreens.Build(screens.transform, director);
             var menu = MenuScreen.Build(screens.transform, director);
+            MetaButtons.Build(menu);
             var heats = HeatDisplay.Build(screens.transform, director);
             var result = ResultScreen.Build(screens.transform, director);
             CountdownScreen.Build(screens.transform, director);
@@ -190,6 +194,10 @@ public static class GameScene
         gui.GuiTemplates.Add(SettingsScreenBuilder.Template());
         Child<SettingsManager>(root, "SettingsManager");
         Child<DisplaySettings>(root, "DisplaySettings");
+        Child<ScoreManager>(root, "ScoreManager");
+        Child<MissionManager>(root, "MissionManager");
+        gui.GuiTypes.Add(new SerializableType(typeof(MissionGui)));
+        gui.GuiTemplates.Add(MissionScreen.CreateTemplate());
         var audio = Child<AudioManager>(root, "AudioManager");
         audio.Source = audio.gameObject.AddComponent<AudioSource>();
         return root;

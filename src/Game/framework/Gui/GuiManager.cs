@@ -61,6 +61,20 @@ public class GuiManager : Manager<GuiManager>, IGuiMap
         throw new KeyNotFoundException("Given name could not be found.");
     }
 
+    /// <summary>Whether a template is registered for <paramref name="guiType"/>.</summary>
+    public bool Has(Type guiType)
+    {
+        foreach (var type in GuiTypes)
+        {
+            if (type?.type == guiType)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void ForceAddCachedGUI(Type guiType, GuiControllerBase controller) => FactoryOrFail().ForceAddCachedGUI(guiType, controller);
 
     private GuiFactory FactoryOrFail() =>

@@ -322,6 +322,7 @@ public partial class LevelManager
 
         var result = CurrentHeatResult();
         var resultIndex = ApplyHeatResult(result, out var reward);
+        RaceEvents.Instance?.AnnounceHeat(this, result);
 
         SetText(_finishText, Localization.Get(NoThanksTextKey));
         SetText(_positionMoneyText, reward.ToString(CultureInfo.InvariantCulture));

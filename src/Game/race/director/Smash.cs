@@ -473,6 +473,7 @@ public class Smash : Behaviour
             if (director is not null)
             {
                 director.SendCrashEvent();
+                RaceEvents.Instance?.AnnouncePlayerCrash();
                 director.PlayCrashAnimation();
                 director.DeathData = ObstacleName(obstacle) + " " + CarName;
                 var follow = director.RaceCameraFollow;

@@ -13,6 +13,7 @@ public class NearMiss : Behaviour
 
         // Pop-up timer, money and count.
         LevelManager.Instance?.RegisterNearMiss();
+        RaceEvents.Instance?.AnnounceNearMiss();
     }
 
     protected override void OnTriggerExit(Collider other)

@@ -13,6 +13,7 @@ public class Pass : Behaviour
 
         VibroManager.Instance?.Vibrate(0);
         LevelManager.Instance?.PlayPerfectAnimation();
+        RaceEvents.Instance?.AnnouncePerfectPass();
         Log.Info("PASS");
     }
 

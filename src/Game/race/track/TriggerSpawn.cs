@@ -38,6 +38,7 @@ public class TriggerSpawn : Behaviour
             if (CompareTag(TrackContact.CoinTag) && LevelManager.Instance is { } director)
             {
                 director.BonusMoney += director.CoinValue;
+                RaceEvents.Instance?.AnnounceCoin();
             }
         }
 
