@@ -1,4 +1,5 @@
 using SmashHeat.Engine.UI;
+using Tarvex.Manager.ChestLottery;
 using Tarvex.Manager.Currency;
 using Tarvex.Manager.Currency.CoinEmitter;
 using Tarvex.Manager.Gui;
@@ -92,6 +93,7 @@ public static class GameScene
             MetaButtons.Build(menu);
             var heats = HeatDisplay.Build(screens.transform, director);
             var result = ResultScreen.Build(screens.transform, director);
+            ScoreLabels.Build(result.transform.Find("Details")!);
             CountdownScreen.Build(screens.transform, director);
             var topBar = TopBar.Build(screens.transform);
 
@@ -195,9 +197,13 @@ public static class GameScene
         Child<SettingsManager>(root, "SettingsManager");
         Child<DisplaySettings>(root, "DisplaySettings");
         Child<ScoreManager>(root, "ScoreManager");
+        Child<ValueListenerManager>(root, "ValueListenerManager");
         Child<MissionManager>(root, "MissionManager");
         gui.GuiTypes.Add(new SerializableType(typeof(MissionGui)));
         gui.GuiTemplates.Add(MissionScreen.CreateTemplate());
+        Child<ChestLotteryManager>(root, "ChestLotteryManager").ChestViewTemplate = ChestScreen.CreateChestTemplate();
+        gui.GuiTypes.Add(new SerializableType(typeof(ChestLotteryGUI)));
+        gui.GuiTemplates.Add(ChestScreen.CreateTemplate());
         var audio = Child<AudioManager>(root, "AudioManager");
         audio.Source = audio.gameObject.AddComponent<AudioSource>();
         return root;

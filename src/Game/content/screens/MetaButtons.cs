@@ -1,4 +1,5 @@
 using SmashHeat.Engine.UI;
+using Tarvex.Manager.ChestLottery;
 using Tarvex.Manager.Gui;
 using Tarvex.Manager.MissionManager;
 
@@ -10,10 +11,12 @@ using Tarvex.Manager.MissionManager;
 public static class MetaButtons
 {
     public const string MissionsName = "MissionsButton";
+    public const string ChestsName = "ChestsButton";
 
     public static void Build(RectTransform menu)
     {
         Button(menu, MissionsName, "trophy", ScreenStyle.Gold, ScreenStyle.T("Missions.Button", "MISSIONS"), 0).onClick.AddListener(static () => Open<MissionGui>());
+        Button(menu, ChestsName, "chest_closed", ScreenStyle.Hot, ScreenStyle.T("Chests.Button", "CHESTS"), 1).onClick.AddListener(static () => Open<ChestLotteryGUI>());
     }
 
     /// <summary>Shows the screen of type <typeparamref name="T"/> when the registry can build it.</summary>
