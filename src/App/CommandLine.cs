@@ -23,6 +23,7 @@ public static class CommandLine
           --size WxH          open the window this many pixels wide and high (540x960)
           --frame-times FILE  write each frame's time to FILE (frame rate unlimited)
           --msaa on|off|auto  smooth edges by multisampling (auto: off when drawn in software)
+          --time-server URL   the web server whose date decides the daily bonus (kept)
           --dev               developer keys and the testing panel
           --no-ads            no simulated advertisements are ever available
           --verbose           every information line of the log on the console
@@ -131,6 +132,15 @@ public static class CommandLine
                     break;
                 }
 
+                case "--time-server":
+                    var url = Value(args, ref i, arg, inline, "a web address");
+                    if (!Uri.TryCreate(url, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                    {
+                        throw new CommandLineException($"--time-server needs an http:// or https:// address, not \"{url}\".");
+                    }
+
+                    o.timeServer = url;
+                    break;
                 case "--size":
                 {
                     var text = Value(args, ref i, arg, inline, "a size such as 720x1280");

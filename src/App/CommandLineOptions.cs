@@ -40,6 +40,8 @@ public sealed class CommandLineOptions
 
     /// <summary>Multisampling of the window; automatic unless asked for.</summary>
     public MsaaMode msaa { get; set; } = MsaaMode.Auto;
+    /// <summary>The daily bonus' time server, stored as the setting for this and later starts.</summary>
+    public string? timeServer { get; set; }
 
     /// <summary>Every information line of the log on the console, not only the start line.</summary>
     public bool verbose { get; set; }

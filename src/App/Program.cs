@@ -123,6 +123,11 @@ public static class Program
             return ExitFailure;
         }
 
+        if (options.timeServer is { } timeServer)
+        {
+            TimeChecker.Server = timeServer;
+        }
+
         try
         {
             return Start(options, scene, script, logFile);

@@ -1,3 +1,4 @@
+using Tarvex.Manager.ChestLottery;
 using Tarvex.Manager.Currency;
 
 namespace Tarvex.Utils.RichEvents;
@@ -23,6 +24,9 @@ public static class GameRichEvents
         catalog.Source<CurrencyManager>()
             .ClassEvent<CurrencyManager, CurrencyItem, int, int>(nameof(CurrencyManager.CurrencyChanged), static h => CurrencyManager.CurrencyChanged += h, static h => CurrencyManager.CurrencyChanged -= h)
             .Operation<CurrencyManager, int>(nameof(CurrencyManager.GetDailyBonusMoney), static (s, amount) => s.GetDailyBonusMoney(amount));
+
+        catalog.Source<ChestLotteryManager>()
+            .Operation<ChestLotteryManager, int>(nameof(ChestLotteryManager.GrantKeys), static (s, amount) => s.GrantKeys(amount));
 
         catalog.Source<GarageMenu>()
             .ClassEvent<GarageMenu>(nameof(GarageMenu.OnPurchase), static h => GarageMenu.OnPurchase += h, static h => GarageMenu.OnPurchase -= h)
