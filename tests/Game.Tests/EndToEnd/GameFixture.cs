@@ -17,6 +17,14 @@ public sealed class GameFixture : IDisposable
     /// <param name="seed">The seed the game starts with, as <c>--seed</c> sets it; null keeps the engine's default.</param>
     /// <param name="stored">Preference values an earlier run would have left, written before the scene loads.</param>
     public GameFixture(int? seed, params (string Key, int Value)[] stored)
+        : this(seed, System.Array.Empty<(string, string)>(), stored)
+    {
+    }
+
+    /// <param name="seed">The seed the game starts with; null keeps the engine's default.</param>
+    /// <param name="storedTexts">Text preferences an earlier run would have left.</param>
+    /// <param name="stored">Integer preferences an earlier run would have left.</param>
+    public GameFixture(int? seed, (string Key, string Value)[] storedTexts, params (string Key, int Value)[] stored)
     {
         Directory = Path.Combine(Path.GetTempPath(), "smashheat-game-" + Guid.NewGuid().ToString("N"));
         System.IO.Directory.CreateDirectory(Directory);
@@ -36,6 +44,11 @@ public sealed class GameFixture : IDisposable
         foreach (var (key, value) in stored)
         {
             PlayerPrefs.SetInt(key, value);
+        }
+
+        foreach (var (key, value) in storedTexts)
+        {
+            PlayerPrefs.SetString(key, value);
         }
 
         // A player who never watches advertisements to the end would hang the flow; these close by themselves.

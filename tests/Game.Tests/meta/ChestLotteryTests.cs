@@ -1,6 +1,7 @@
 using SmashHeat.Game.Tests.Platform;
 using Tarvex.Manager.ChestLottery;
 using Tarvex.Manager.Currency;
+using Tarvex.Manager.Currency.CoinEmitter;
 using Tarvex.Manager.Gui;
 
 namespace SmashHeat.Game.Tests.Meta;
@@ -25,6 +26,8 @@ public sealed class ChestLotteryTests : IDisposable
             gui.GuiTemplates.Add(GuiLocker.CreateTemplate());
             gui.GuiTypes.Add(new SerializableType(typeof(ChestLotteryGUI)));
             gui.GuiTemplates.Add(ChestScreen.CreateTemplate());
+            gui.GuiTypes.Add(new SerializableType(typeof(UiCoinEmitter)));
+            gui.GuiTemplates.Add(UiCoinEmitter.CreateTemplate());
             manager = new GameObject("Chests").AddComponent<ChestLotteryManager>();
             manager.ChestViewTemplate = ChestScreen.CreateChestTemplate();
         }
@@ -75,6 +78,18 @@ public sealed class ChestLotteryTests : IDisposable
         Assert.True(View(manager, 0).ChestUnlockedImage!.activeSelf);
         Assert.False(GuiManager.Instance.Factory!.CachedObjects[typeof(GuiLocker)].activeSelf, "the input lock is released");
         Assert.Equal(1, manager.Models.Count(m => m.IsOpened));
+
+        // Coins fly from that chest to the money display: a quarter of the amount.
+        var emitter = UiCoinEmitter.Get();
+        for (var i = 0; i < 60; i++)
+        {
+            _f.Runner.Step();
+        }
+
+        Assert.Equal(CurrencyManager.Money / 4, emitter.Launched);
+        Assert.InRange(emitter.Launched, 7, 12);
+        Assert.Same(manager.Gui!.CurrencyPanel, emitter.To);
+        Assert.Same(View(manager, 0).GetComponent<SmashHeat.Engine.UI.RectTransform>(), emitter.From);
 
         var money = CurrencyManager.Money;
         Open(manager, 0);

@@ -27,6 +27,7 @@ public static class SimulationCommand
         try
         {
             var result = RaceSimulation.Run(heats, output, player: player);
+            RewardSummary.Write(output);
             var timedOut = result.Heats.Count > 0 && result.Heats[^1].TimedOut;
             return timedOut || result.Heats.Count < heats ? ExitFailure : ExitOk;
         }

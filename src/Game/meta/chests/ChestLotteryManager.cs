@@ -1,5 +1,6 @@
 using SmashHeat.Engine.UI;
 using Tarvex.Manager.Currency;
+using Tarvex.Manager.Currency.CoinEmitter;
 using Tarvex.Manager.Gui;
 
 namespace Tarvex.Manager.ChestLottery;
@@ -24,6 +25,7 @@ public sealed class ChestLotteryManager : Manager<ChestLotteryManager>
     public int KeysPerLevelWon = 1;
 
     [NonSerialized] private ChestLotteryGUI? _gui;
+    [NonSerialized] private UiCoinEmitter? _coinEmitter;
     [NonSerialized] private readonly List<ChestModel> _models = new();
 
     public CurrencyItem? ChestKeyCurrency;
@@ -60,6 +62,7 @@ public sealed class ChestLotteryManager : Manager<ChestLotteryManager>
         }
 
         _gui = ChestLotteryGUI.Get();
+        _coinEmitter = GuiManager.Instance.Has(typeof(UiCoinEmitter)) ? UiCoinEmitter.Get() : null;
         foreach (var row in _gui.Rows)
         {
             for (var column = 0; column < ChestViewsInRow; column++)
@@ -106,7 +109,7 @@ public sealed class ChestLotteryManager : Manager<ChestLotteryManager>
     {
         if (CurrencyManager.Find(BonusCurrencyName) is { } keys && amount > 0)
         {
-            keys.Value += amount;
+            keys.Value = keys.Value + amount;
             Log.Info("Got " + amount + " chest keys!");
         }
     }
@@ -149,8 +152,17 @@ public sealed class ChestLotteryManager : Manager<ChestLotteryManager>
         Log.Info("Getting reward!");
         var amount = Random.Range(MinReward, MaxReward + 1);
         CurrencyManager.Money += amount;
-        Log.Info("i: " + index);
         Log.Info("Chest " + index + " paid " + amount + " money");
+        if (_coinEmitter is null || _gui?.CurrencyPanel is null || index >= _models.Count)
+        {
+            return;
+        }
+
+        // Decoration only: the money is already paid.
+        _coinEmitter.To = _gui.CurrencyPanel;
+        Log.Info("i: " + index);
+        _coinEmitter.From = _models[index].Controller?.View?.GetComponent<RectTransform>();
+        _coinEmitter.Emit(amount / 4);
     }
 
     private void OnCurrencyChanged(CurrencyItem currency, int value, int delta)

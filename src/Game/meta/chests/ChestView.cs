@@ -16,17 +16,7 @@ public sealed class ChestView : View<ChestController>
     static ChestView() => StaticState.Register(static () => _chestKeyCurrency = null);
 
     /// <summary>The number of chest keys held.</summary>
-    public static int BonusCurrencyValue
-    {
-        get => KeyCurrency?.Value ?? 0;
-        set
-        {
-            if (KeyCurrency is { } keys)
-            {
-                keys.Value = value;
-            }
-        }
-    }
+    public static int BonusCurrencyValue => KeyCurrency?.Value ?? 0;
 
     private static CurrencyItem? KeyCurrency
     {
@@ -47,12 +37,11 @@ public sealed class ChestView : View<ChestController>
     public void OnClick()
     {
         Log.Info("CLICK");
-        if (Controller?.Model is not { } model || model.IsOpened || BonusCurrencyValue <= 0)
+        if (Controller?.Model is not { } model || model.IsOpened || BonusCurrencyValue <= 0 || KeyCurrency is not { } keys || !CurrencyManager.TrySpend(keys.ToInt(), 1))
         {
             return;
         }
 
-        BonusCurrencyValue = BonusCurrencyValue - 1;
         StartCoroutine(OpenChest());
     }
 

@@ -232,6 +232,8 @@ public sealed class TrackTriggerTests
     public void A_near_miss_pays_the_player_once_per_pass_and_ignores_bots()
     {
         using var race = new RaceFixture();
+        var announced = 0;
+        race.Director.gameObject.AddComponent<RaceEvents>().NearMiss += () => announced++;
         var player = race.BuildCar("Player", player: true, CarSpot);
         var bot = race.BuildCar("Bot", player: false, CarSpot + new Vector3(10f, 0f, 0f));
         race.Runner.Step(5);
@@ -252,6 +254,7 @@ public sealed class TrackTriggerTests
         race.Runner.Step(2);
         Assert.Equal(2, race.Director.NearMissCount);
         Assert.Equal(20, race.Director.CurrentMoney);
+        Assert.Equal(2, announced);
     }
 
     [Fact]
@@ -267,6 +270,8 @@ public sealed class TrackTriggerTests
         }
 
         race.Director._perfectAnimator = perfect;
+        var announced = 0;
+        race.Director.gameObject.AddComponent<RaceEvents>().PerfectPass += () => announced++;
         var player = race.BuildCar("Player", player: true, CarSpot);
         var bot = race.BuildCar("Bot", player: false, CarSpot + new Vector3(10f, 0f, 0f));
         race.Runner.Step(5);
@@ -279,6 +284,7 @@ public sealed class TrackTriggerTests
         gate.transform.position = Above(player.Transform.position);
         race.Runner.Step(3);
         Assert.Equal(1, race.CountLog("PASS"));
+        Assert.Equal(1, announced);
         Assert.Equal(1, Haptics.RequestCount - taps);
         Assert.Equal(LevelManager.PerfectState, perfect.GetCurrentStateName(0));
     }
