@@ -16,18 +16,8 @@ public static class ChestScreen
 
     public static Prefab CreateTemplate() => new(RootName, () =>
     {
-        var canvas = UiBuilder.CreateCanvas(RootName, SortingOrder);
-        var root = canvas.transform;
-        var dim = UiBuilder.CreateImage("Dim", root, null, ScreenStyle.Dim);
-        dim.raycastTarget = true;
-        dim.rectTransform.Stretch(-4000f, -4000f, -4000f, -4000f);
-
-        var card = ScreenStyle.Panel("Card", root, ScreenStyle.Night, new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(980f, 1500f));
-        card.raycastTarget = true;
-        var title = ScreenStyle.Label("Title", card.transform, ScreenStyle.T("Chests.Title", "CHESTS"), 84, ScreenStyle.Gold, outline: 5f);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(700f, 120f));
-        var close = UiBuilder.CreateIconButton("Close", card.transform, GeneratedSprites.Get("close"), ScreenStyle.Muted);
-        close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(110f, 110f));
+        var (canvas, card) = ModalCard.Build(RootName, SortingOrder, ScreenStyle.T("Chests.Title", "CHESTS"), new Vector2(0f, -40f), new Vector2(980f, 1500f));
+        var close = ModalCard.CloseButton(card);
 
         var money = ScreenStyle.Panel("Money", card.transform, new Color(0f, 0f, 0f, 0.35f), new Vector2(0.5f, 1f), new Vector2(0f, -180f), new Vector2(420f, 100f), "pill");
         CurrencyPanel.Create(money.transform, CurrencyManager.MoneyIndex, fontSize: 56).GetComponent<RectTransform>()!.Stretch(20f, 10f, 20f, 10f);

@@ -9,16 +9,7 @@ public static class DailyBonusScreen
 
     public static Prefab CreateTemplate() => new(RootName, () =>
     {
-        var canvas = UiBuilder.CreateCanvas(RootName, SortingOrder);
-        var root = canvas.transform;
-        var dim = UiBuilder.CreateImage("Dim", root, null, ScreenStyle.Dim);
-        dim.raycastTarget = true;
-        dim.rectTransform.Stretch(-4000f, -4000f, -4000f, -4000f);
-
-        var card = ScreenStyle.Panel("Card", root, ScreenStyle.Night, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900f, 1000f));
-        card.raycastTarget = true;
-        var title = ScreenStyle.Label("Title", card.transform, ScreenStyle.T("DailyBonus.Title", "DAILY BONUS"), 80, ScreenStyle.Gold, outline: 5f);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(800f, 120f));
+        var (canvas, card) = ModalCard.Build(RootName, SortingOrder, ScreenStyle.T("DailyBonus.Title", "DAILY BONUS"), Vector2.Zero, new Vector2(900f, 1000f));
         ScreenStyle.Icon("Gift", card.transform, "gift", Color.white, new Vector2(0.5f, 1f), new Vector2(0f, -200f), new Vector2(260f, 260f));
         var message = ScreenStyle.Label("Message", card.transform, "", 52, ScreenStyle.Paper, outline: 3f);
         message.horizontalOverflow = HorizontalWrapMode.Wrap;

@@ -13,19 +13,8 @@ public static class MissionScreen
 
     public static Prefab CreateTemplate(int panels = MissionManager.DefaultMaxMissions) => new(RootName, () =>
     {
-        var canvas = UiBuilder.CreateCanvas(RootName, SortingOrder);
-        var root = canvas.transform;
-        var dim = UiBuilder.CreateImage("Dim", root, null, ScreenStyle.Dim);
-        dim.raycastTarget = true;
-        dim.rectTransform.Stretch(-4000f, -4000f, -4000f, -4000f);
-
-        var cardHeight = 220f + panels * 300f;
-        var card = ScreenStyle.Panel("Card", root, ScreenStyle.Night, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, cardHeight));
-        card.raycastTarget = true;
-        var title = ScreenStyle.Label("Title", card.transform, ScreenStyle.T("Missions.Title", "MISSIONS"), 84, ScreenStyle.Gold, outline: 5f);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -40f), new Vector2(700f, 120f));
-        var close = UiBuilder.CreateIconButton("Close", card.transform, GeneratedSprites.Get("close"), ScreenStyle.Muted);
-        close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(110f, 110f));
+        var (canvas, card) = ModalCard.Build(RootName, SortingOrder, ScreenStyle.T("Missions.Title", "MISSIONS"), Vector2.Zero, new Vector2(980f, 220f + panels * 300f));
+        var close = ModalCard.CloseButton(card);
 
         var gui = canvas.gameObject.AddComponent<MissionGui>();
         gui._dontDestroyOnClose = true;
