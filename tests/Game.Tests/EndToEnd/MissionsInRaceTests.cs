@@ -61,6 +61,10 @@ public sealed class MissionsInRaceTests : IDisposable
 
         Assert.Equal(Math.Min(nearMisses, nearMissMission.TargetAmount), nearMissMission.CurrentAmount);
         Assert.Equal(heatsWon, winMission.CurrentAmount);
+
+        // A won level pays its chest key.
+        var levelWon = _fx.Director.CurrentHeatResult() == LevelManager.HeatResult.FinalWon;
+        Assert.Equal(levelWon ? 1 : 0, CurrencyManager.ChestKeys!.Value);
         Assert.Single(scored);
         Assert.Equal(_fx.Director.TotalMoney, scored[0]);
         Assert.Equal(scored[0], ScoreManager.Instance.LastScore);
