@@ -72,7 +72,10 @@ public sealed class MissionsInRaceTests : IDisposable
         Assert.EndsWith(" " + scored[0], scores.Find("LastScore")!.GetComponent<Text>()!.text);
         Assert.EndsWith(" " + ScoreManager.Instance.BestScore, scores.Find("BestScore")!.GetComponent<Text>()!.text);
 
-        // Paying the heat's money moves the money mission by exactly that amount.
+        // Paying the heat's money moves the money mission by exactly that amount (once a finish-line
+        // interstitial is gone and the card has popped in).
+        Assert.True(RunUntil(() => !Saffrix.IsShowingAd, 15f));
+        _fx.Runner.Step((int)(0.4f / Frame));
         Click("GameUI/ResultScreen/Details/Continue");
         Assert.True(RunUntil(() => _fx.Director._coinsWrapper!.activeInHierarchy, 10f));
         Assert.Equal(CurrencyManager.Money, moneyMission.CurrentAmount);

@@ -122,6 +122,15 @@ public sealed class ChestLotteryTests : IDisposable
         Assert.True(paid.Distinct().Count() > 1, "independent amounts");
         Assert.Equal(paid.Sum(), CurrencyManager.Money);
         Assert.Equal(0, PlayerPrefs.GetInt("Currency:ChestKeys", -1));
+
+        // A grid with every chest open is dealt again when the lottery is next opened.
+        manager.Gui!.Close();
+        manager.ShowLottery();
+        Assert.All(manager.Models, m => Assert.False(m.IsOpened));
+        Assert.True(View(manager, 3).ChestLockedImage!.activeSelf);
+        manager.GrantKeys(1);
+        Open(manager, 3);
+        Assert.Equal(10, paid.Count);
     }
 
     [Fact]

@@ -18,7 +18,15 @@ public static class MetaButtons
     public static void Build(RectTransform menu)
     {
         Button(menu, MissionsName, "trophy", ScreenStyle.Gold, ScreenStyle.T("Missions.Button", "MISSIONS"), 0).onClick.AddListener(static () => Open<MissionGui>());
-        Button(menu, ChestsName, "chest_closed", ScreenStyle.Hot, ScreenStyle.T("Chests.Button", "CHESTS"), 1).onClick.AddListener(static () => Open<ChestLotteryGUI>());
+        var chests = Button(menu, ChestsName, "chest_closed", ScreenStyle.Hot, ScreenStyle.T("Chests.Button", "CHESTS"), 1);
+        chests.onClick.AddListener(static () =>
+        {
+            if (ChestLotteryManager.Initialized)
+            {
+                ChestLotteryManager.Instance.ShowLottery();
+            }
+        });
+        KeyBadge(chests.transform);
         Button(menu, DailyBonusName, "gift", ScreenStyle.Go, ScreenStyle.T("DailyBonus.Button", "BONUS"), 2).onClick.AddListener(static () =>
         {
             if (DailyBonusManager.Initialized)
@@ -36,6 +44,17 @@ public static class MetaButtons
         {
             GuiManager.Instance.Get<T>().Show();
         }
+    }
+
+    // The keys held, on the chest button: a key icon shown while there is one, and the count.
+    private static void KeyBadge(Transform button)
+    {
+        var badge = ScreenStyle.Panel("Keys", button, ScreenStyle.Night, new Vector2(1f, 0.5f), new Vector2(104f, 0f), new Vector2(100f, 54f), "pill");
+        var panel = badge.gameObject.AddComponent<KeyPanel>();
+        panel.KeyElements = new[] { ScreenStyle.Icon("Key", badge.transform, "key", ScreenStyle.Gold, new Vector2(0f, 0.5f), new Vector2(6f, 0f), new Vector2(42f, 42f)).gameObject };
+        var count = ScreenStyle.Label("Count", badge.transform, "x0", 30, ScreenStyle.Paper, TextAnchor.MiddleRight, 2f);
+        count.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-8f, 0f), new Vector2(60f, 50f));
+        panel.CountText = count;
     }
 
     private static Button Button(RectTransform menu, string name, string icon, Color color, string caption, int slot)

@@ -73,18 +73,29 @@ public sealed class ChestLotteryManager : Manager<ChestLotteryManager>
             }
         }
 
-        var rewards = new List<Action>();
-        for (var i = 0; i < ChestViewsInRow * ChestViewsInRow; i++)
-        {
-            var index = i;
-            rewards.Add(() => Reward(index));
-        }
-
         // The key panel or the video button from the start, not both until the first key changes.
         ShowKeyState(ChestKeyCurrency.Value);
         CurrencyManager.CurrencyChanged += OnCurrencyChanged;
-        SetupAndShowShop(rewards, null);
+        SetupAndShowShop(Rewards(), null);
         _gui.Close();
+    }
+
+    /// <summary>The main menu's chest button: the lottery, with a fresh grid once every chest of the last one is open.</summary>
+    public void ShowLottery()
+    {
+        if (_gui is null)
+        {
+            return;
+        }
+
+        if (_models.Count > 0 && _models.TrueForAll(static m => m.IsOpened))
+        {
+            Log.Info("Chest lottery: every chest is open; a new grid is dealt");
+            SetupAndShowShop(Rewards(), null);
+            return;
+        }
+
+        _gui.Show();
     }
 
     /// <summary>Deals reward i to chest i (a chest beyond the rewards reports that it has none) and shows the screen.</summary>
@@ -145,6 +156,18 @@ public sealed class ChestLotteryManager : Manager<ChestLotteryManager>
         {
             race.LevelWon -= OnLevelWon;
         }
+    }
+
+    private List<Action> Rewards()
+    {
+        var rewards = new List<Action>();
+        for (var i = 0; i < ChestViewsInRow * ChestViewsInRow; i++)
+        {
+            var index = i;
+            rewards.Add(() => Reward(index));
+        }
+
+        return rewards;
     }
 
     private void Reward(int index)

@@ -16,10 +16,10 @@ public sealed class MissionPrefData
         mission.Id.ToString(CultureInfo.InvariantCulture) + Delimeter + mission.CurrentAmount.ToString(CultureInfo.InvariantCulture) + Delimeter + (mission.Claimed ? "1" : "0");
 
     /// <summary>The entry in <paramref name="s"/>, or null for an empty text; a <see cref="FormatException"/> "Wrong mission string" for anything else that is not an entry.</summary>
-    public static MissionPrefData? MissionDataFromString(string s)
+    public static MissionPrefData? MissionDataFromString(string? s)
     {
         Log.Info("Retrieving data from string [" + s + "]");
-        if (s.Length == 0)
+        if (string.IsNullOrEmpty(s))
         {
             return null;
         }
