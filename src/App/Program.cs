@@ -213,9 +213,13 @@ public static class Program
         return UiScriptPlayer.current?.failed == true ? ExitFailure : ExitOk;
     }
 
+    /// <summary>The command line wins; else the stored setting can ask for smooth edges everywhere.</summary>
+    public static MsaaMode WindowMsaa(MsaaMode commandLine, bool storedOn) =>
+        commandLine == MsaaMode.Auto && storedOn ? MsaaMode.On : commandLine;
+
     private static int RunWindowed(CommandLineOptions options, string scene, UiScript? script)
     {
-        var window = new RaylibWindowOptions { title = "Smash Heat", msaa = options.msaa };
+        var window = new RaylibWindowOptions { title = "Smash Heat", msaa = WindowMsaa(options.msaa, DesktopSettings.Msaa) };
         if (options.width is { } width && options.height is { } height)
         {
             window.width = width;

@@ -52,6 +52,16 @@ public sealed class CommandLineTests
     }
 
     [Theory]
+    [InlineData(MsaaMode.Auto, false, MsaaMode.Auto)]
+    [InlineData(MsaaMode.Auto, true, MsaaMode.On)]
+    [InlineData(MsaaMode.Off, true, MsaaMode.Off)]
+    [InlineData(MsaaMode.On, false, MsaaMode.On)]
+    public void The_command_line_wins_over_the_stored_smooth_edges_setting(MsaaMode commandLine, bool storedOn, MsaaMode expected)
+    {
+        Assert.Equal(expected, Program.WindowMsaa(commandLine, storedOn));
+    }
+
+    [Theory]
     [InlineData("Unknown option \"--fullscreen\"", "--fullscreen")]
     [InlineData("Unexpected argument \"garage\"", "garage")]
     [InlineData("--frames needs a number of frames", "--frames")]

@@ -16,6 +16,7 @@ public static class DesktopSettings
     public const string FullScreen_Key = "Settings:FullScreen";
     public const string VSync_Key = "Settings:VSync";
     public const string Uncapped_Key = "Settings:UncappedFrameRate";
+    public const string Msaa_Key = "Settings:Msaa";
     public const string WindowSize_Key = "Settings:WindowSize";
     public const string Language_Key = "Settings:Language";
     public const string DaytimeServer_Key = "Settings:DaytimeServer";
@@ -50,6 +51,9 @@ public static class DesktopSettings
     public static bool VSync => ReadSwitch(VSync_Key);
 
     public static bool Uncapped => ReadSwitch(Uncapped_Key);
+
+    /// <summary>Multisampling asked for even on a software renderer; read when the window opens.</summary>
+    public static bool Msaa => ReadSwitch(Msaa_Key);
 
     /// <summary>The stored window size, one of <see cref="WindowSizes"/>.</summary>
     public static string WindowSize => ReadChoice(WindowSize_Key, WindowSizes, WindowSizes[0]);
