@@ -33,7 +33,12 @@ internal sealed partial class PhysicsSystem
             return false;
         }
 
-        Flush();
+        // Wheels cast during the step, right after it flushed the colliders.
+        if (!_stepping)
+        {
+            Flush();
+        }
+
         var length = direction.Length();
         if (length < 1e-12f || !(maxDistance > 0f))
         {
