@@ -24,6 +24,8 @@ public sealed class MissionWindowTests
         click GameUI/ResultScreen/Details/Continue
         wait-for GameUI/MainUI 15
         wait 0.5
+        assert-shown GameUI/MainUI/MissionsButton/Ready
+        screenshot @/menu.png
         click GameUI/MainUI/MissionsButton
         wait-for MissionGui/Card/Mission1/Claim 5
         wait 0.3
@@ -33,6 +35,7 @@ public sealed class MissionWindowTests
         assert-hidden MissionGui/Card/Mission1/Claim
         screenshot @/claimed.png
         click MissionGui/Card/Close
+        assert-hidden GameUI/MainUI/MissionsButton/Ready
         click GameUI/MainUI/ChestsButton
         wait-for ChestLotteryGUI/Card/Row1 5
         click ChestLotteryGUI/Card/Row1/Chest

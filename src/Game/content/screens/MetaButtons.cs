@@ -17,7 +17,11 @@ public static class MetaButtons
 
     public static void Build(RectTransform menu)
     {
-        Button(menu, MissionsName, "trophy", ScreenStyle.Gold, ScreenStyle.T("Missions.Button", "MISSIONS"), 0).onClick.AddListener(static () => Open<MissionGui>());
+        var missions = Button(menu, MissionsName, "trophy", ScreenStyle.Gold, ScreenStyle.T("Missions.Button", "MISSIONS"), 0);
+        missions.onClick.AddListener(static () => Open<MissionGui>());
+        var dot = ScreenStyle.Panel("Ready", missions.transform, ScreenStyle.Hot, new Vector2(1f, 1f), new Vector2(8f, 8f), new Vector2(44f, 44f), "circle");
+        ScreenStyle.Label("Mark", dot.transform, "!", 34, ScreenStyle.Paper, outline: 0f).rectTransform.Stretch();
+        missions.gameObject.AddComponent<MissionBadge>().Dot = dot.gameObject;
         var chests = Button(menu, ChestsName, "chest_closed", ScreenStyle.Hot, ScreenStyle.T("Chests.Button", "CHESTS"), 1);
         chests.onClick.AddListener(static () =>
         {
