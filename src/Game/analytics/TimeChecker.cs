@@ -13,8 +13,11 @@ public static class TimeChecker
     /// <summary>The preference holding the time server's address.</summary>
     public const string Server_Key = "TimeChecker:Server";
 
-    /// <summary>The time server asked when none is set: a web server on this machine.</summary>
-    public const string DefaultServer = "http://127.0.0.1:8080/";
+    /// <summary>
+    /// The time server asked when none is set: a local one on a port nothing else uses, so a game
+    /// that was never pointed at a time server asks nobody on the network and pays no bonus.
+    /// </summary>
+    public const string DefaultServer = "http://127.0.0.1:48080/";
 
     public const int DateWasntBeenChecked = -1;
     public const string HeaderPattern = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";
