@@ -1,13 +1,15 @@
+using System.Globalization;
 using SmashHeat.Engine.UI;
 
 /// <summary>
 /// The result of a heat: the verdict (win, second place, defeat), the finishing order by
 /// name, the place money, the near-miss money and count, the total, the claim control (a
 /// rewarded video: "Claim x3" after a good heat, "Skip level" after a lost one), the plain
-/// continue ("No, thanks"), and the garage after a lost heat. It shows itself when a heat is
-/// decided; its animator reveals the money once the cars stand on the podium.
+/// continue ("No, thanks"), and the garage after a lost heat. It owns its widgets and follows
+/// the race director's events: the verdict when a heat is decided, the money once the cars
+/// stand on the podium; its animator reveals the money after the end-game delay.
 /// </summary>
-public static class ResultScreen
+public sealed class ResultScreen : Behaviour
 {
     public const string RootName = "ResultScreen";
     public const string HiddenState = "Hidden";
@@ -15,30 +17,64 @@ public static class ResultScreen
     /// <summary>Seconds the "No, thanks" waits after the money appears, unless the cohort wants it at once.</summary>
     public const float NoThanksDelay = 1.5f;
 
+    private LevelManager? _director;
+
+    public GameObject WinText { get; private set; } = null!;
+
+    public GameObject SecondPlaceText { get; private set; } = null!;
+
+    public GameObject DefeatText { get; private set; } = null!;
+
+    public GameObject ContinueButton { get; private set; } = null!;
+
+    public Text FinishText { get; private set; } = null!;
+
+    public Text RewardText { get; private set; } = null!;
+
+    public Text PositionMoneyText { get; private set; } = null!;
+
+    public Text NearMissMoneyText { get; private set; } = null!;
+
+    public Text NearMissCountText { get; private set; } = null!;
+
+    public Text TotalRewardMoneyText { get; private set; } = null!;
+
+    public Text TotalRewardMoneyTextBonus { get; private set; } = null!;
+
+    public Text FirstPositionText { get; private set; } = null!;
+
+    public Text SecondPositionText { get; private set; } = null!;
+
+    public Text ThirdPositionText { get; private set; } = null!;
+
+    public Animator EndGameAnimator { get; private set; } = null!;
+
+    /// <summary>Builds the screen under the canvas and binds it to the director's result events.</summary>
     public static RectTransform Build(Transform canvas, LevelManager director)
     {
         var root = UiBuilder.CreateRect(RootName, canvas).ShownIn(GameState.GameFinished);
+        var screen = root.gameObject.AddComponent<ResultScreen>();
         var centre = new Vector2(0.5f, 0.5f);
 
-        director._winText = Verdict(root, "WinText", ScreenStyle.T("Victory", "YOU WIN!"), ScreenStyle.Gold);
-        director._secondPlaceText = Verdict(root, "SecondPlaceText", ScreenStyle.T("SecondPlace", "2ND PLACE"), ScreenStyle.Paper);
-        director._defeatText = Verdict(root, "DefeatText", ScreenStyle.T("Defeat", "DEFEAT"), ScreenStyle.Hot);
+        screen.WinText = Verdict(root, "WinText", ScreenStyle.T("Victory", "YOU WIN!"), ScreenStyle.Gold);
+        screen.SecondPlaceText = Verdict(root, "SecondPlaceText", ScreenStyle.T("SecondPlace", "2ND PLACE"), ScreenStyle.Paper);
+        screen.DefeatText = Verdict(root, "DefeatText", ScreenStyle.T("Defeat", "DEFEAT"), ScreenStyle.Hot);
 
         var details = UiBuilder.CreateRect("Details", root);
 
         var standings = ScreenStyle.Panel("Standings", details, new Color(0.08f, 0.1f, 0.16f, 0.7f), centre, new Vector2(0f, 290f), new Vector2(620f, 210f)).rectTransform;
-        director._firstPositionText = Standing(standings, "First", 0, "1", ScreenStyle.Gold);
-        director._secondPositionText = Standing(standings, "Second", 1, "2", ScreenStyle.Paper);
-        director._thirdPositionText = Standing(standings, "Third", 2, "3", new Color(0.85f, 0.55f, 0.3f));
+        screen.FirstPositionText = Standing(standings, "First", 0, "1", ScreenStyle.Gold);
+        screen.SecondPositionText = Standing(standings, "Second", 1, "2", ScreenStyle.Paper);
+        screen.ThirdPositionText = Standing(standings, "Third", 2, "3", new Color(0.85f, 0.55f, 0.3f));
 
         var card = ScreenStyle.Panel("Money", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -20f), new Vector2(820f, 400f));
-        director._positionMoneyText = MoneyRow(card.transform, "PlaceRow", ScreenStyle.T("PlaceReward", "Place"), 125f, out _);
-        director._nearMissMoneyText = MoneyRow(card.transform, "NearMissRow", ScreenStyle.T("NearMisses", "Near misses"), 35f, out var nearMissLabel);
+        screen.PositionMoneyText = MoneyRow(card.transform, "PlaceRow", ScreenStyle.T("PlaceReward", "Place"), 125f, out _);
+        screen.NearMissMoneyText = MoneyRow(card.transform, "NearMissRow", ScreenStyle.T("NearMisses", "Near misses"), 35f, out var nearMissLabel);
         var count = ScreenStyle.Label("NearMissCount", nearMissLabel.transform, "x0", 44, ScreenStyle.Gold, TextAnchor.MiddleLeft, 2f);
         count.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(310f, 0f), new Vector2(140f, 70f));
-        director._nearMissCountText = count;
+        screen.NearMissCountText = count;
         ScreenStyle.Panel("Rule", card.transform, new Color(1f, 1f, 1f, 0.25f), new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 4f), "white");
-        director._totalRewardMoneyText = MoneyRow(card.transform, "TotalRow", ScreenStyle.T("Total", "Total"), -110f, out var totalLabel, 84);
+        screen.TotalRewardMoneyText = MoneyRow(card.transform, "TotalRow", ScreenStyle.T("Total", "Total"), -110f, out var totalLabel, 84);
         totalLabel.color = ScreenStyle.Gold;
 
         var bonus = ScreenStyle.Panel("BonusTotal", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -20f), new Vector2(820f, 300f));
@@ -47,7 +83,7 @@ public static class ResultScreen
         var bonusMoney = ScreenStyle.Label("Amount", bonus.transform, "0", 120, ScreenStyle.Gold, TextAnchor.MiddleCenter, 5f);
         bonusMoney.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(40f, 40f), new Vector2(500f, 150f));
         ScreenStyle.Icon("Coin", bonusMoney.transform, "coin", Color.white, new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(110f, 110f));
-        director._totalRewardMoneyTextBonus = bonusMoney;
+        screen.TotalRewardMoneyTextBonus = bonusMoney;
         bonus.gameObject.SetActive(false);
 
         var claim = ScreenStyle.BigButton("Claim", details, ScreenStyle.T(LevelManager.ClaimX3TextKey, "Claim x3"), ScreenStyle.Go, centre, new Vector2(40f, -640f), new Vector2(660f, 150f), 66);
@@ -55,7 +91,7 @@ public static class ResultScreen
         claimLabel.rectTransform.Stretch(130f, 14f, 30f, 18f);
         ScreenStyle.Icon("Ad", claim.transform, "ad", ScreenStyle.Paper, new Vector2(0f, 0.5f), new Vector2(80f, 4f), new Vector2(100f, 100f));
         claim.onClick.AddListener(director.ProcessRewardedAds);
-        director._rewardText = claimLabel;
+        screen.RewardText = claimLabel;
 
         var proceed = UiBuilder.CreateImage("Continue", details, GeneratedSprites.Get("pill"), new Color(1f, 1f, 1f, 0f));
         proceed.raycastTarget = true;
@@ -65,8 +101,8 @@ public static class ResultScreen
         proceedButton.onClick.AddListener(director.ProcessAds);
         var noThanks = ScreenStyle.Label("Label", proceed.transform, ScreenStyle.T(LevelManager.NoThanksTextKey, "No, thanks"), 52, new Color(1f, 1f, 1f, 0.9f), outline: 3f);
         noThanks.rectTransform.Stretch();
-        director._continueButton = proceed.gameObject;
-        director._finishText = noThanks;
+        screen.ContinueButton = proceed.gameObject;
+        screen.FinishText = noThanks;
 
         var garage = UiBuilder.CreateIconButton("GarageButton", root, GeneratedSprites.Get("garage"), ScreenStyle.Sky);
         garage.rectTransform.Place(new Vector2(0f, 0f), new Vector2(50f, 250f), new Vector2(140f, 140f));
@@ -74,8 +110,75 @@ public static class ResultScreen
         garage.gameObject.SetActive(false);
         director._garageButton = garage.gameObject;
 
-        director._endGameAnimator = BuildAnimator(root, director._endgameDelay);
+        screen.EndGameAnimator = BuildAnimator(root, director._endgameDelay);
+        screen.Bind(director);
         return root;
+    }
+
+    private void Bind(LevelManager director)
+    {
+        _director = director;
+        director.Result = this;
+        director.HeatDecided += ShowVerdict;
+        director.ResultShown += ShowResult;
+        director.HeatMoneyChanged += ShowMoney;
+        director.ResultClosed += HideVerdict;
+    }
+
+    private void ShowVerdict()
+    {
+        var victory = _director!.PlayerVictory;
+        var defeat = _director.PlayerDefeat;
+        EndGameAnimator.Play(NoDelayCohort() ? LevelManager.EndGameNoDelayState : LevelManager.EndGameState);
+        ContinueButton.SetActive(false);
+        WinText.SetActive(victory);
+        DefeatText.SetActive(defeat);
+        SecondPlaceText.SetActive(!victory && !defeat);
+    }
+
+    private void ShowResult(HeatSummary heat)
+    {
+        ContinueButton.SetActive(true);
+        FinishText.text = Localization.Get(LevelManager.NoThanksTextKey);
+        RewardText.text = Localization.Get(heat.Outcome.RewardTextKey);
+        PositionMoneyText.text = heat.Reward.ToString(CultureInfo.InvariantCulture);
+        NearMissMoneyText.text = heat.NearMissMoney.ToString(CultureInfo.InvariantCulture);
+        TotalRewardMoneyText.text = heat.TotalMoney.ToString(CultureInfo.InvariantCulture);
+        NearMissCountText.text = "x" + heat.NearMissCount.ToString(CultureInfo.InvariantCulture);
+        ShowPositionName(FirstPositionText, _director!.CurrentFirst);
+        ShowPositionName(SecondPositionText, _director.CurrentSecond);
+        ShowPositionName(ThirdPositionText, _director.CurrentThird);
+        if (heat.Bonus)
+        {
+            TotalRewardMoneyTextBonus.text = heat.BonusMoney.ToString(CultureInfo.InvariantCulture);
+            EndGameAnimator.Play(NoDelayCohort() ? LevelManager.EndGameBonusNoDelayState : LevelManager.EndGameBonusState);
+        }
+    }
+
+    private void ShowMoney()
+    {
+        TotalRewardMoneyText.text = _director!.TotalMoney.ToString(CultureInfo.InvariantCulture);
+        TotalRewardMoneyTextBonus.text = ((int)_director.BonusMoney).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void HideVerdict()
+    {
+        WinText.SetActive(false);
+        DefeatText.SetActive(false);
+        SecondPlaceText.SetActive(false);
+    }
+
+    private static bool NoDelayCohort() => Saffrix.GetPlayerCohort() == LevelManager.NoThanksWithoutDelayCohort;
+
+    private static void ShowPositionName(Text text, GameObject? car)
+    {
+        if (car is null || !car)
+        {
+            return;
+        }
+
+        var label = car.GetComponentInChildren<Smash>(true)?.NicknameText;
+        text.text = label is not null ? label.text : car.name;
     }
 
     /// <summary>

@@ -68,14 +68,6 @@ public partial class LevelManager
     /// <summary>Level celebrations by result: 0 first heat won, 1 second place, 2 third place or lost, 3 final won.</summary>
     public List<string> _animationNameList = new();
 
-    public GameObject? _winText;
-
-    public GameObject? _defeatText;
-
-    public GameObject? _secondPlaceText;
-
-    public GameObject? _continueButton;
-
     /// <summary>The heat display (<see cref="_roundUI"/>) as laid out on the screen.</summary>
     public RectTransform? _roundUIrect;
 
@@ -88,29 +80,52 @@ public partial class LevelManager
 
     public GameObject? _arrowThree;
 
-    public Text? _finishText;
-
-    public Text? _rewardText;
-
-    public Text? _positionMoneyText;
-
-    public Text? _nearMissMoneyText;
-
-    public Text? _nearMissCountText;
-
-    public Text? _totalRewardMoneyText;
-
-    public Text? _totalRewardMoneyTextBonus;
-
-    public Text? _firstPositionText;
-
-    public Text? _secondPositionText;
-
-    public Text? _thirdPositionText;
-
     public GameObject? _coinsWrapper;
 
-    public Animator? _endGameAnimator;
+    /// <summary>The result screen the scene gave this director; it listens to the events below.</summary>
+    public ResultScreen? Result { get; set; }
+
+    /// <summary>The heat is decided (victory, defeat or second place): the result screen shows the verdict.</summary>
+    public event Action? HeatDecided;
+
+    /// <summary>The cars stand on the podium and the heat's money is known.</summary>
+    public event Action<HeatSummary>? ResultShown;
+
+    /// <summary>The heat's money changed after a rewarded video.</summary>
+    public event Action? HeatMoneyChanged;
+
+    /// <summary>The player continued past the result; the next heat or level is being prepared.</summary>
+    public event Action? ResultClosed;
+
+    public GameObject? _winText => Result?.WinText;
+
+    public GameObject? _defeatText => Result?.DefeatText;
+
+    public GameObject? _secondPlaceText => Result?.SecondPlaceText;
+
+    public GameObject? _continueButton => Result?.ContinueButton;
+
+    public Text? _finishText => Result?.FinishText;
+
+    public Text? _rewardText => Result?.RewardText;
+
+    public Text? _positionMoneyText => Result?.PositionMoneyText;
+
+    public Text? _nearMissMoneyText => Result?.NearMissMoneyText;
+
+    public Text? _nearMissCountText => Result?.NearMissCountText;
+
+    public Text? _totalRewardMoneyText => Result?.TotalRewardMoneyText;
+
+    public Text? _totalRewardMoneyTextBonus => Result?.TotalRewardMoneyTextBonus;
+
+    public Text? _firstPositionText => Result?.FirstPositionText;
+
+    public Text? _secondPositionText => Result?.SecondPositionText;
+
+    public Text? _thirdPositionText => Result?.ThirdPositionText;
+
+    public Animator? _endGameAnimator => Result?.EndGameAnimator;
 
     public GameObject? _gdprButton;
 
@@ -229,14 +244,11 @@ public partial class LevelManager
         }
 
         GameStateManager.FinishGame(_playerVictory);
-        var cohort = Saffrix.GetPlayerCohort();
-        _endGameAnimator?.Play(cohort == NoThanksWithoutDelayCohort ? EndGameNoDelayState : EndGameState);
-        if (cohort == FSAfterFiveSmashedCohort)
+        if (Saffrix.GetPlayerCohort() == FSAfterFiveSmashedCohort)
         {
             SmashCounter.ResetSmashCount();
         }
 
-        _continueButton?.SetActive(false);
         if (bonus)
         {
             _endgameTimer = IsBonusFailed ? BonusFailedEndgameDelay : BonusEndgameDelay;
@@ -247,9 +259,7 @@ public partial class LevelManager
             _endgameTimer = _endgameDelay;
         }
 
-        _winText?.SetActive(_playerVictory);
-        _defeatText?.SetActive(_playerDefeat);
-        _secondPlaceText?.SetActive(!_playerVictory && !_playerDefeat);
+        HeatDecided?.Invoke();
     }
 
     /// <summary>The result screen: the cars on the podium, the heat's money, the difficulty step and the celebration.</summary>
@@ -292,8 +302,6 @@ public partial class LevelManager
             }
         }
 
-        _continueButton?.SetActive(true);
-
         for (var i = 0; i < _botRespawnDataList.Count; i++)
         {
             var data = _botRespawnDataList[i];
@@ -321,20 +329,15 @@ public partial class LevelManager
         }
 
         var result = CurrentHeatResult();
-        var resultIndex = ApplyHeatResult(result, out var reward);
+        var outcome = ApplyHeatResult(result, out var reward);
         RaceEvents.Instance?.AnnounceHeat(this, result);
-
-        SetText(_finishText, Localization.Get(NoThanksTextKey));
-        SetText(_positionMoneyText, reward.ToString(CultureInfo.InvariantCulture));
-        SetText(_nearMissMoneyText, CurrentMoney.ToString(CultureInfo.InvariantCulture));
-        SetText(_totalRewardMoneyText, _totalMoney.ToString(CultureInfo.InvariantCulture));
-        SetText(_nearMissCountText, "x" + NearMissCount.ToString(CultureInfo.InvariantCulture));
+        var summary = new HeatSummary(outcome, reward, CurrentMoney, NearMissCount, _totalMoney, (int)_bonusMoney, bonus);
         CurrentMoney = 0;
         NearMissCount = 0;
 
-        if (level is not null && resultIndex < _animationNameList.Count)
+        if (level is not null && outcome.ResultIndex < _animationNameList.Count)
         {
-            level.EnableAnimation(_animationNameList[resultIndex]);
+            level.EnableAnimation(_animationNameList[outcome.ResultIndex]);
         }
 
         if (podium is not null)
@@ -349,13 +352,7 @@ public partial class LevelManager
             }
         }
 
-        ShowPositionName(_firstPositionText, _currentFirst);
-        ShowPositionName(_secondPositionText, _currentSecond);
-        ShowPositionName(_thirdPositionText, _currentThird);
-        if (bonus)
-        {
-            SetText(_totalRewardMoneyTextBonus, ((int)_bonusMoney).ToString(CultureInfo.InvariantCulture));
-        }
+        ResultShown?.Invoke(summary);
     }
 
     /// <summary>The situation the heat just raced ended in; single heats and bonus levels count as finals.</summary>
@@ -408,9 +405,7 @@ public partial class LevelManager
         BonusMoney = 0f;
         _cameraFollow?.gameObject.SetActive(true);
         _levelProgressUI?.SetActive(true);
-        _winText?.SetActive(false);
-        _defeatText?.SetActive(false);
-        _secondPlaceText?.SetActive(false);
+        ResultClosed?.Invoke();
         _currentLevel?.DisableAnimation();
         if (_roundUIrect is not null)
         {
@@ -582,8 +577,7 @@ public partial class LevelManager
         {
             _totalMoney *= _rewardMultiplier;
             BonusMoney = _bonusMoney * _rewardMultiplier;
-            SetText(_totalRewardMoneyText, _totalMoney.ToString(CultureInfo.InvariantCulture));
-            SetText(_totalRewardMoneyTextBonus, ((int)_bonusMoney).ToString(CultureInfo.InvariantCulture));
+            HeatMoneyChanged?.Invoke();
         }
 
         NextRound();
@@ -622,97 +616,43 @@ public partial class LevelManager
 
     private static bool IsCopy(Smash? copy, GameObject car) => copy is not null && copy && copy.gameObject == car;
 
-    /// <summary>Reward, difficulty, wins and the result screen's texts, arrows and buttons for one situation; returns the result index.</summary>
-    private int ApplyHeatResult(HeatResult result, out int reward)
+    /// <summary>Reward, difficulty, wins, the SDK report and the heat display for one situation, as the heat rules give them.</summary>
+    private HeatOutcome ApplyHeatResult(HeatResult result, out int reward)
     {
-        int index;
-        bool won;
-        bool failed;
-        bool hideArrowOne;
-        bool hideArrowTwo;
-        bool hideArrowThree;
-        bool showGarage;
-        bool showRoundTwo;
-        switch (result)
+        var outcome = HeatRules.For(result, IsPlayerCar(_currentThird));
+        if (outcome.Won)
         {
-            case HeatResult.FirstHeatWon:
-                reward = _firstPlaceReward;
-                won = true;
-                failed = false;
-                CountWin();
-                hideArrowOne = true;
-                hideArrowTwo = _oneRoundMode;
-                hideArrowThree = false;
-                showGarage = false;
-                showRoundTwo = false;
-                index = 0;
-                break;
-            case HeatResult.FirstHeatSecond:
-                reward = _secondPlaceReward;
-                won = false;
-                failed = false;
-                hideArrowOne = true;
-                hideArrowTwo = false;
-                hideArrowThree = true;
-                showGarage = false;
-                showRoundTwo = false;
-                index = 1;
-                break;
-            case HeatResult.FirstHeatLost:
-                reward = _thirdPlaceReward;
-                won = false;
-                failed = true;
-                Saffrix.GameFinished(false, 1);
-                hideArrowOne = false;
-                hideArrowTwo = true;
-                hideArrowThree = false;
-                showGarage = true;
-                showRoundTwo = false;
-                index = 2;
-                break;
-            case HeatResult.FinalWon:
-                reward = _winReward;
-                won = true;
-                failed = false;
-                CountWin();
-                Saffrix.GameFinished(true, 3);
-                hideArrowOne = true;
-                hideArrowTwo = true;
-                hideArrowThree = false;
-                showGarage = true;
-                showRoundTwo = true;
-                index = 3;
-                break;
-            default:
-                var third = IsPlayerCar(_currentThird);
-                reward = third ? _thirdPlaceReward : _secondPlaceReward;
-                won = false;
-                failed = true;
-                Saffrix.GameFinished(false, 2);
-                hideArrowOne = true;
-                hideArrowTwo = false;
-                hideArrowThree = true;
-                showGarage = true;
-                showRoundTwo = true;
-                index = third ? 2 : 1;
-                break;
+            CountWin();
         }
 
-        UpdateDifficulty(won);
-        _justFailed = failed;
+        if (outcome.Reported)
+        {
+            Saffrix.GameFinished(outcome.ReportCompleted, outcome.ReportScore);
+        }
+
+        UpdateDifficulty(outcome.Won);
+        _justFailed = outcome.Failed;
+        reward = PrizeMoney(outcome.Prize);
         _totalMoney = CurrentMoney + reward;
-        SetText(_rewardText, Localization.Get(failed ? SkipLevelTextKey : ClaimX3TextKey));
-        _arrowOne?.SetActive(!hideArrowOne);
-        _arrowTwo?.SetActive(!hideArrowTwo);
-        _arrowThree?.SetActive(!hideArrowThree);
-        if (showGarage)
+        _arrowOne?.SetActive(!outcome.Hides(HeatArrows.One, _oneRoundMode));
+        _arrowTwo?.SetActive(!outcome.Hides(HeatArrows.Two, _oneRoundMode));
+        _arrowThree?.SetActive(!outcome.Hides(HeatArrows.Three, _oneRoundMode));
+        if (outcome.ShowGarage)
         {
             _garageButton?.SetActive(true);
         }
 
-        _roundTwoImage?.SetActive(showRoundTwo);
-        return index;
+        _roundTwoImage?.SetActive(outcome.ShowRoundTwo);
+        return outcome;
     }
+
+    private int PrizeMoney(HeatPrize prize) => prize switch
+    {
+        HeatPrize.FirstPlace => _firstPlaceReward,
+        HeatPrize.SecondPlace => _secondPlaceReward,
+        HeatPrize.ThirdPlace => _thirdPlaceReward,
+        _ => _winReward,
+    };
 
     private void CountWin()
     {
@@ -837,16 +777,5 @@ public partial class LevelManager
         {
             label.text = value;
         }
-    }
-
-    private static void ShowPositionName(Text? text, GameObject? car)
-    {
-        if (text is null || car is null || !car)
-        {
-            return;
-        }
-
-        var label = car.GetComponentInChildren<Smash>(true)?.NicknameText;
-        text.text = label is not null ? label.text : car.name;
     }
 }

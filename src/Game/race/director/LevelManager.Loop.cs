@@ -147,10 +147,6 @@ public partial class LevelManager
             if (_endgameTimer <= 0f)
             {
                 Finish();
-                if (IsBonusLevel())
-                {
-                    _endGameAnimator?.Play(Saffrix.GetPlayerCohort() == NoThanksWithoutDelayCohort ? EndGameBonusNoDelayState : EndGameBonusState);
-                }
             }
         }
     }

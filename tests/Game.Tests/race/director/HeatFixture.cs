@@ -264,7 +264,6 @@ public sealed class HeatFixture : IDisposable
         d._bonusCountdown = DirectorFixture.Inactive("BonusCountdown");
         d._defaultTutorCountdown = DirectorFixture.Inactive("DefaultTutorCountdown");
         d._mainUI = new GameObject("MainUI");
-        d._garageButton = DirectorFixture.Inactive("GarageButton");
         d._levelProgressUI = new GameObject("LevelProgressUI");
         d._placeText = DirectorFixture.AddText(t, "PlaceText");
         d._inGameCoinText = DirectorFixture.AddText(t, "InGameCoinText");
@@ -289,28 +288,9 @@ public sealed class HeatFixture : IDisposable
         d._arrowOne = new GameObject("ArrowOne");
         d._arrowTwo = new GameObject("ArrowTwo");
         d._arrowThree = new GameObject("ArrowThree");
-        d._winText = DirectorFixture.Inactive("WinText");
-        d._defeatText = DirectorFixture.Inactive("DefeatText");
-        d._secondPlaceText = DirectorFixture.Inactive("SecondPlaceText");
-        d._continueButton = DirectorFixture.Inactive("ContinueButton");
         d._coinsWrapper = DirectorFixture.Inactive("CoinsWrapper");
         d._gdprButton = DirectorFixture.Inactive("GdprButton");
-        d._finishText = DirectorFixture.AddText(t, "FinishText");
-        d._rewardText = DirectorFixture.AddText(t, "RewardText");
-        d._positionMoneyText = DirectorFixture.AddText(t, "PositionMoney");
-        d._nearMissMoneyText = DirectorFixture.AddText(t, "NearMissMoney");
-        d._nearMissCountText = DirectorFixture.AddText(t, "NearMissCount");
-        d._totalRewardMoneyText = DirectorFixture.AddText(t, "TotalRewardMoney");
-        d._totalRewardMoneyTextBonus = DirectorFixture.AddText(t, "TotalRewardMoneyBonus");
-        d._firstPositionText = DirectorFixture.AddText(t, "FirstPosition");
-        d._secondPositionText = DirectorFixture.AddText(t, "SecondPosition");
-        d._thirdPositionText = DirectorFixture.AddText(t, "ThirdPosition");
-        d._endGameAnimator = DirectorFixture.AddAnimator(
-            "EndGameAnimator",
-            LevelManager.EndGameState,
-            LevelManager.EndGameNoDelayState,
-            LevelManager.EndGameBonusState,
-            LevelManager.EndGameBonusNoDelayState);
+        ResultScreen.Build(t, d);
         d._lights = new GameObject("Lights");
 
         // The race camera: a rig, its animator with a crash layer, and the slow motion of a crash.

@@ -86,7 +86,6 @@ public sealed class HeatRuleTests
 
         heat.ToResult();
 
-        Assert.True(d._continueButton.activeSelf);
         Assert.True(d.NeedToShowCoins);
         Assert.Equal(s.Reward.ToString(), d._positionMoneyText!.text);
         Assert.Equal(s.Reward + 50, d.TotalMoney);
@@ -134,6 +133,9 @@ public sealed class HeatRuleTests
         Assert.False(d.RaceCameraFollow!.gameObject.activeSelf);
         var heatImage = s.Final || s.Wins < HeatFixture.OneRoundCount || s.Bonus ? d._secondRoundImage! : d._firstRoundImage!;
         Assert.Equal(s.ResultText == "DefeatText" ? LevelManager.HeatIndicatorIdle : LevelManager.HeatIndicatorWon, heatImage.color);
+
+        // The result screen's animator brings "No, thanks" in a moment after the money.
+        Assert.True(heat.Runner.RunUntil(() => d._continueButton.activeInHierarchy, 600));
     }
 
     [Theory]
