@@ -29,6 +29,9 @@ public sealed class CarConfig : Behaviour
     /// <summary>The last read found no save file at all (a car never saved before), as opposed to a broken one.</summary>
     [NonSerialized] private bool _noSaveYet;
 
+    /// <summary>What the save file holds as last read or written (<see cref="CarJson.Essence"/>), so an unchanged car is not written again.</summary>
+    [NonSerialized] private string? _savedEssence;
+
     static CarConfig() => StaticState.Register(ResetRegistry);
 
     /// <summary>Directory of the save files; the persistent data directory unless set first.</summary>
@@ -132,16 +135,17 @@ public sealed class CarConfig : Behaviour
         {
             Log.Info("Initiating [" + Name + "] (ID: " + GetInstanceID() + ")");
             Cars[Name] = this;
-            _deserializedData = LoadDataFromJson();
-            if (_deserializedData is null)
+            var read = LoadDataFromJson();
+            if (read is null)
             {
                 // A first start has no save to read: that is no fault, so it stays out of the warnings.
                 Log.Write(_noSaveYet ? LogSeverity.Information : LogSeverity.Warning, "Deserialized data is NULL");
-                _deserializedData = new CarJson { Level = Characteristics.Level };
+                read = new CarJson { Level = Characteristics.Level };
             }
 
+            _deserializedData = read;
             BindTuningElements(TuningCategories, transform);
-            SetDataFromJson();
+            Apply(read);
             Serialize();
             AllCars.Add(this);
         }
@@ -159,14 +163,24 @@ public sealed class CarConfig : Behaviour
         OnInitialized?.Invoke();
     }
 
-    /// <summary>Writes the save file from the live state. A failed write is logged, changes nothing in memory and is tried again until it works.</summary>
+    /// <summary>
+    /// Writes the save file from the live state when that differs from what the file holds. A
+    /// failed write is logged, changes nothing in memory and is tried again until it works.
+    /// </summary>
     public void Serialize()
     {
         _deserializedData = new CarJson { Level = Characteristics.Level, Tuning = TuningCategories, ColorConfig = ColorConfig };
         var fileName = FileName;
+        var essence = _deserializedData.Essence();
+        if (essence == _savedEssence)
+        {
+            return;
+        }
+
+        var json = _deserializedData.ToJson();
         try
         {
-            if (!PersistentData.Save(DataFileName(fileName), _deserializedData.ToJson()))
+            if (!PersistentData.Save(DataFileName(fileName), json))
             {
                 Log.Error("Could not save " + fileName + "; it is saved as soon as writing works again.");
                 return;
@@ -178,6 +192,7 @@ public sealed class CarConfig : Behaviour
             return;
         }
 
+        _savedEssence = essence;
         Log.Info("File saved to " + fileName);
     }
 
@@ -206,9 +221,11 @@ public sealed class CarConfig : Behaviour
         CarJson? data = null;
         string? damage;
         _noSaveYet = false;
+        _savedEssence = null;
         if (PersistentData.TryReadAllText(fileName, out var text))
         {
             (data, damage) = CarSaveReader.Read(text);
+            _savedEssence = data?.Essence();
             if (data is not null && ClampLevel(data) is { } range)
             {
                 damage = damage is null ? range : damage + "; " + range;
@@ -222,6 +239,7 @@ public sealed class CarConfig : Behaviour
 
         if (damage is not null)
         {
+            _savedEssence = null;
             KeepAside(fileName, damage, data);
         }
 
@@ -267,12 +285,14 @@ public sealed class CarConfig : Behaviour
     /// <summary>Applies the data last read to the live car: level, fitted and unlocked groups, paint index and unlocked variants.</summary>
     public void SetDataFromJson()
     {
-        var data = _deserializedData;
-        if (data is null)
+        if (_deserializedData is not null)
         {
-            return;
+            Apply(_deserializedData);
         }
+    }
 
+    private void Apply(CarJson data)
+    {
         Characteristics.Level = data.Level;
         var fitted = new bool[TuningCategories.Count];
         foreach (var saved in data.Tuning)

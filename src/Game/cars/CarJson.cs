@@ -18,6 +18,40 @@ public sealed class CarJson
 
     public ColorSchemeConfig? ColorConfig;
 
+    /// <summary>
+    /// What a reader takes from the file, in one line: the level, each category's fitted and
+    /// unlocked groups, the paint index and the unlocked variants. Two saves with the same
+    /// essence restore the same car, whatever run-local references they carry.
+    /// </summary>
+    public string Essence()
+    {
+        var text = new StringBuilder();
+        text.Append(Level);
+        foreach (var category in Tuning)
+        {
+            text.Append('|').Append(category.Name).Append(':').Append(category.Active?.Id ?? 0);
+            foreach (var group in category.ElementGroups)
+            {
+                text.Append(',').Append(group.Id).Append(group.Unlocked ? '+' : '-');
+            }
+        }
+
+        if (ColorConfig is { } paint)
+        {
+            text.Append("|paint:").Append(paint.ActiveIndex);
+            foreach (var scheme in paint.ColorSchemes)
+            {
+                text.Append(';');
+                foreach (var variant in scheme.Variants)
+                {
+                    text.Append(variant.Unlocked ? '+' : '-');
+                }
+            }
+        }
+
+        return text.ToString();
+    }
+
     /// <summary>The file text. Live object references are written as their run-local instance number, which no reader uses.</summary>
     public string ToJson()
     {
