@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tarvex.Utils;
 using Tarvex.Utils.RichEvents;
 
 namespace Tarvex.Manager.DailyBonus;
@@ -34,23 +35,23 @@ public static class DailyBonusContent
 
         try
         {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var document = JsonDocument.Parse(text, JsonFields.Options);
             var root = document.RootElement;
-            foreach (var entry in Array(root, "Handlers"))
+            foreach (var entry in JsonFields.Array(root, "Handlers"))
             {
-                handlers.Add(new RichEventHandler { Name = String(entry, "Name"), ScriptType = String(entry, "Script"), MethodName = String(entry, "Method") });
+                handlers.Add(new RichEventHandler { Name = JsonFields.String(entry, "Name"), ScriptType = JsonFields.String(entry, "Script"), MethodName = JsonFields.String(entry, "Method") });
             }
 
-            foreach (var entry in Array(root, "Rewards"))
+            foreach (var entry in JsonFields.Array(root, "Rewards"))
             {
-                var name = String(entry, "Handler");
+                var name = JsonFields.String(entry, "Handler");
                 var handler = handlers.Find(h => h.Name == name);
                 if (handler is null)
                 {
                     Log.Error($"Daily bonus: a reward names the handler \"{name}\", which is not listed.");
                 }
 
-                rewards.Add(new DailyBonusReward { DailyBonusHandler = handler, Arg = entry.TryGetProperty("Arg", out var arg) && arg.TryGetInt32(out var n) ? n : 0 });
+                rewards.Add(new DailyBonusReward { DailyBonusHandler = handler, Arg = JsonFields.Int(entry, "Arg", 0) });
             }
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException)
@@ -62,10 +63,4 @@ public static class DailyBonusContent
 
         return (handlers, rewards);
     }
-
-    private static IEnumerable<JsonElement> Array(JsonElement root, string property) =>
-        root.TryGetProperty(property, out var list) && list.ValueKind == JsonValueKind.Array ? list.EnumerateArray() : Enumerable.Empty<JsonElement>();
-
-    private static string String(JsonElement element, string property) =>
-        element.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
 }

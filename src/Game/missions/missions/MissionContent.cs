@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Tarvex.Utils;
 using Tarvex.Utils.RichEvents;
 
 namespace Tarvex.Manager.MissionManager;
@@ -37,41 +38,41 @@ public static class MissionContent
 
         try
         {
-            using var document = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var document = JsonDocument.Parse(text, JsonFields.Options);
             var root = document.RootElement;
-            max = Int(root, "MaxActiveMissions", max);
-            foreach (var entry in Array(root, "Listeners"))
+            max = JsonFields.Int(root, "MaxActiveMissions", max);
+            foreach (var entry in JsonFields.Array(root, "Listeners"))
             {
                 listeners.Add(new RichEventListener
                 {
-                    Name = String(entry, "Name"),
-                    ScriptType = String(entry, "Script"),
-                    EventName = String(entry, "Event"),
-                    CastableToIntParameterIndex = Int(entry, "CastableToIntParameterIndex", 0),
-                    CastableToIntOriginal = Int(entry, "CastableToIntOriginal", RichEventListener.NOT_ASSIGNED_ORIGINAL),
-                    IncrementParameterIndex = Int(entry, "IncrementParameterIndex", 0),
-                    IncrementMultiplier = Int(entry, "IncrementMultiplier", 1),
+                    Name = JsonFields.String(entry, "Name"),
+                    ScriptType = JsonFields.String(entry, "Script"),
+                    EventName = JsonFields.String(entry, "Event"),
+                    CastableToIntParameterIndex = JsonFields.Int(entry, "CastableToIntParameterIndex", 0),
+                    CastableToIntOriginal = JsonFields.Int(entry, "CastableToIntOriginal", RichEventListener.NOT_ASSIGNED_ORIGINAL),
+                    IncrementParameterIndex = JsonFields.Int(entry, "IncrementParameterIndex", 0),
+                    IncrementMultiplier = JsonFields.Int(entry, "IncrementMultiplier", 1),
                 });
             }
 
-            foreach (var entry in Array(root, "Missions"))
+            foreach (var entry in JsonFields.Array(root, "Missions"))
             {
-                var typeName = String(entry, "ProgressType");
+                var typeName = JsonFields.String(entry, "ProgressType");
                 if (!Enum.TryParse<MissionProgressType>(typeName.Length == 0 ? nameof(MissionProgressType.Add) : typeName, false, out var type) || !Enum.IsDefined(type))
                 {
-                    Log.Error($"Missions: mission {Int(entry, "Id", 0)} has the unknown progress type \"{typeName}\"; it is left out.");
+                    Log.Error($"Missions: mission {JsonFields.Int(entry, "Id", 0)} has the unknown progress type \"{typeName}\"; it is left out.");
                     continue;
                 }
 
                 missions.Add(new Mission
                 {
-                    Id = Int(entry, "Id", 0),
-                    Name = String(entry, "Name"),
-                    Listener = new RichEventListener { Name = String(entry, "Listener") },
-                    TargetAmount = Int(entry, "TargetAmount", 1),
+                    Id = JsonFields.Int(entry, "Id", 0),
+                    Name = JsonFields.String(entry, "Name"),
+                    Listener = new RichEventListener { Name = JsonFields.String(entry, "Listener") },
+                    TargetAmount = JsonFields.Int(entry, "TargetAmount", 1),
                     ProgressType = type,
-                    MoneyReward = Int(entry, "MoneyReward", 0),
-                    KeyReward = Int(entry, "KeyReward", 0),
+                    MoneyReward = JsonFields.Int(entry, "MoneyReward", 0),
+                    KeyReward = JsonFields.Int(entry, "KeyReward", 0),
                 });
             }
         }
@@ -84,13 +85,4 @@ public static class MissionContent
 
         return (listeners, missions, max);
     }
-
-    private static IEnumerable<JsonElement> Array(JsonElement root, string property) =>
-        root.TryGetProperty(property, out var list) && list.ValueKind == JsonValueKind.Array ? list.EnumerateArray() : Enumerable.Empty<JsonElement>();
-
-    private static string String(JsonElement element, string property) =>
-        element.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString()! : "";
-
-    private static int Int(JsonElement element, string property, int fallback) =>
-        element.TryGetProperty(property, out var value) && value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var n) ? n : fallback;
 }
