@@ -1,4 +1,5 @@
 using SmashHeat.Engine.UI;
+using VehicleBehaviour;
 
 /// <summary>
 /// The game's sound and haptic switches and its settings panel. Both switches live in the
@@ -32,6 +33,8 @@ public sealed class VibroManager : Behaviour
 
     /// <summary>The consent button, shown when the consent rules apply (the race director decides when there is one).</summary>
     public GameObject? ConsentButton;
+
+    [NonSerialized] private Action? _onPlayerBraking;
 
     static VibroManager() => StaticState.Register(static () => _instance = null);
 
@@ -161,6 +164,19 @@ public sealed class VibroManager : Behaviour
             var on = SoundOn;
             Sound.sprite = on ? soundOn : soundOff;
             AudioListener.pause = !on;
+        }
+    }
+
+    // The player's car tells when its braking should be felt; only the game's own switches answer.
+    protected override void OnEnable() => WheelVehicle.PlayerBraking += _onPlayerBraking ??= OnPlayerBraking;
+
+    protected override void OnDisable() => WheelVehicle.PlayerBraking -= _onPlayerBraking;
+
+    private void OnPlayerBraking()
+    {
+        if (Instance == this)
+        {
+            Vibrate(0);
         }
     }
 

@@ -101,9 +101,8 @@ public partial class WheelVehicle : Behaviour
     /// <summary>Top speed of the forward push, km/h.</summary>
     [NonSerialized] internal float _maxSpeed;
 
-    [NonSerialized] internal float _stupidDesicionTimer;
-    [NonSerialized] internal float _stupidTimer;
-    [NonSerialized] internal float _suicideTimer;
+    // The bot's decisions and their timers; the player's come from the device each frame.
+    [NonSerialized] private readonly BotDriver _bot = new();
 
     internal float _brakeVibroDelay = -0.1f;
     [NonSerialized] internal float _brakeVibroTimer = 0.1f;
@@ -127,7 +126,45 @@ public partial class WheelVehicle : Behaviour
     // The body and the crash volume both touch a zone; a bot decides once per zone it enters.
     [NonSerialized] private readonly OverlapCounter _zones = new();
 
-    static WheelVehicle() => StaticState.Register(static () => _currentPlayerVehicle = null);
+    static WheelVehicle() => StaticState.Register(static () =>
+    {
+        _currentPlayerVehicle = null;
+        PlayerPedal = null;
+        PlayerSpeed = null;
+        PlayerBraking = null;
+    });
+
+    /// <summary>Each frame a player's car is driven: whether the player presses (the pedal display listens).</summary>
+    public static event Action<bool>? PlayerPedal;
+
+    /// <summary>Each frame a player's car is driven: its speed in km/h (the speedometer listens).</summary>
+    public static event Action<float>? PlayerSpeed;
+
+    /// <summary>A player's car brakes hard enough to be felt (the haptics listen).</summary>
+    public static event Action? PlayerBraking;
+
+    internal float _stupidDesicionTimer
+    {
+        get => _bot.StupidDesicionTimer;
+        set => _bot.StupidDesicionTimer = value;
+    }
+
+    internal float _stupidTimer
+    {
+        get => _bot.StupidTimer;
+        set => _bot.StupidTimer = value;
+    }
+
+    internal float _suicideTimer
+    {
+        get => _bot.SuicideTimer;
+        set => _bot.SuicideTimer = value;
+    }
+
+    /// <summary>The car's own crash component has seen it over the finish line.</summary>
+    internal bool Finished => _thisSmash is not null && !_thisSmash.IsDestroyed && _thisSmash.Finished;
+
+    internal Smash? OwnSmash => _thisSmash;
 
     /// <summary>
     /// The player's car, registered when it starts. Once that car is gone (a bonus level's
@@ -234,10 +271,6 @@ public partial class WheelVehicle : Behaviour
             return isGrounded;
         }
     }
-
-    /// <summary>The screen is touched: the mouse button, Space, or a gamepad trigger is held.</summary>
-    public static bool Touched =>
-        Input.GetMouseButton(0) || Input.GetKey(KeyCode.Space) || Input.GetKey(KeyCode.JoystickTrigger) || Input.GetAxis("Trigger") > 0.5f;
 
     /// <summary>Stores the handbrake flag without touching the brake lights.</summary>
     public void toogleHandbrake(bool h) => handbrake = h;
@@ -358,27 +391,11 @@ public partial class WheelVehicle : Behaviour
         var dt = Time.deltaTime;
         if (isPlayer)
         {
-            if (director?.SpeedText is { } speedText)
-            {
-                SpeedLabels.Show(speedText, speed);
-            }
+            PlayerSpeed?.Invoke(speed);
         }
         else
         {
-            if (_stupidTimer > 0f)
-            {
-                _stupidTimer -= dt;
-            }
-
-            if (_stupidDesicionTimer > 0f)
-            {
-                _stupidDesicionTimer -= dt;
-            }
-
-            if (_suicideTimer > 0f)
-            {
-                _suicideTimer -= dt;
-            }
+            _bot.Tick(dt);
         }
 
         if (ThrottleDisableTimer > 0f)
@@ -544,74 +561,16 @@ public partial class WheelVehicle : Behaviour
             boost = MathF.Min(boost + dt * boostRegen, maxBoost);
         }
 
-        var finished = _thisSmash is not null && !_thisSmash.IsDestroyed && _thisSmash.Finished;
-        if (finished)
-        {
-            throttle = 0f;
-            Handbrake = true;
-        }
-        else
-        {
-            throttle = 1f;
-        }
+        var input = PlayerDriver.Decide(this, director, PlayerDriver.Touched);
+        Drive(input, dt);
+        PlayerPedal?.Invoke(input.Pressed);
 
-        var touched = Touched;
-        var racing = GameStateManager.State == GameState.GameProcess;
-        var holdToRide = director is null || director.HoldToRideEnabled;
-        if (holdToRide)
-        {
-            if (touched && racing && ThrottleDisableTimer <= 0f && IsGrounded && !(director?.NeedToBlink ?? false))
-            {
-                Handbrake = false;
-                if (!_isPhysicalCar)
-                {
-                    AccelerateAlongTrack(dt);
-                }
-            }
-
-            if (IsGrounded && ((!touched && racing) || finished || ThrottleDisableTimer > 0f))
-            {
-                Handbrake = true;
-                if (!_isPhysicalCar)
-                {
-                    // The player's car coasts on at its speed; only bots slow down.
-                    AdvanceAlongTrack(dt);
-                }
-            }
-        }
-        else
-        {
-            if (IsGrounded && ((touched && racing) || finished || ThrottleDisableTimer > 0f))
-            {
-                Handbrake = true;
-                if (!_isPhysicalCar)
-                {
-                    AdvanceAlongTrack(dt);
-                }
-            }
-
-            if (!touched && racing && ThrottleDisableTimer <= 0f && !finished)
-            {
-                Handbrake = false;
-                if (!_isPhysicalCar)
-                {
-                    AccelerateAlongTrack(dt);
-                }
-            }
-        }
-
-        if (director is not null)
-        {
-            director.SwitchPedalAnimation(1, touched);
-            director.SwitchPedalAnimation(0, !touched);
-        }
-
-        if (handbrake && racing)
+        if (handbrake && GameStateManager.State == GameState.GameProcess)
         {
             _brakeVibroTimer += dt;
             if (_brakeVibroTimer >= 0f && speed > 10f)
             {
-                VibroManager.Instance?.Vibrate(0);
+                PlayerBraking?.Invoke();
                 _brakeVibroTimer = _brakeVibroDelay;
             }
         }
@@ -619,88 +578,56 @@ public partial class WheelVehicle : Behaviour
 
     private void BotUpdate(LevelManager? director, float dt)
     {
-        var clear = Checker is null || Checker.IsDestroyed || Checker.IsFree;
-        var finished = _thisSmash is not null && !_thisSmash.IsDestroyed && _thisSmash.Finished;
-        var racing = GameStateManager.State == GameState.GameProcess;
-        if (clear && ThrottleDisableTimer <= 0f && racing && !finished && _suicideTimer <= 0f)
-        {
-            throttle = 1f;
-            Handbrake = false;
-            if (!_isPhysicalCar)
-            {
-                AccelerateAlongTrack(dt);
-            }
-        }
-        else
-        {
-            if (_stupidDesicionTimer <= 0f && director is not null && !InBotsFollowTwo())
-            {
-                var r = Random.Range(0, 100);
-                if (director.StupidProbability >= r)
-                {
-                    _stupidTimer = director.StupidDelay;
-                }
-
-                _stupidDesicionTimer = director.StupidDesicionDelay;
-            }
-
-            if (_stupidTimer <= 0f)
-            {
-                throttle = 0f;
-                Handbrake = true;
-                if (!_isPhysicalCar)
-                {
-                    _currentTransformSpeed = MathF.Max(_currentTransformSpeed - _transformBrake * dt, 0f);
-                    AdvanceAlongTrack(dt);
-                }
-            }
-        }
-
+        Drive(_bot.Decide(this, director), dt);
         if (Checker is not null && (Checker.IsDestroyed || transform.position.Z <= Checker.transform.position.Z))
         {
             Checker = null;
         }
     }
 
-    /// <summary>
-    /// A bot touching another trigger may decide to stop in it: only far enough ahead of the
-    /// player, by chance, and only inside an obstacle lane does it brake there.
-    /// </summary>
+    /// <summary>Applies a driver's input: throttle, brake, and for a car without physics its move along the track.</summary>
+    private void Drive(in DriverInput input, float dt)
+    {
+        if (input.Throttle is { } value)
+        {
+            throttle = value;
+        }
+
+        if (input.HoldBrake)
+        {
+            Handbrake = true;
+        }
+
+        if (input.Drive)
+        {
+            Handbrake = false;
+            if (!_isPhysicalCar)
+            {
+                AccelerateAlongTrack(dt);
+            }
+        }
+
+        if (input.Brake)
+        {
+            Handbrake = true;
+            if (!_isPhysicalCar)
+            {
+                if (input.SlowDown)
+                {
+                    _currentTransformSpeed = MathF.Max(_currentTransformSpeed - _transformBrake * dt, 0f);
+                }
+
+                AdvanceAlongTrack(dt);
+            }
+        }
+    }
+
+    /// <summary>A bot touching another trigger may decide to stop in it (see <see cref="BotDriver.ConsiderStopping"/>).</summary>
     protected override void OnTriggerEnter(Collider other)
     {
-        if (isPlayer || !_zones.Enter(other))
+        if (!isPlayer && _zones.Enter(other))
         {
-            return;
-        }
-
-        var director = LevelManager.Instance;
-        if (director is null || director.PlayerSmash is not { IsDestroyed: false } playerSmash || _thisSmash is null || _thisSmash.IsDestroyed)
-        {
-            return;
-        }
-
-        var lead = _thisSmash.CurrentDistance - playerSmash.CurrentDistance;
-        if (InBotsFollowTwo() && lead < 0f)
-        {
-            return;
-        }
-
-        if (lead < director.BotSuicideDistance)
-        {
-            return;
-        }
-
-        var r = Random.Range(0, 100);
-        if (director.BotSuicideProbability < r)
-        {
-            Log.Info("I AM TOO YOUNG");
-            return;
-        }
-
-        Log.Info("TIME TO DIE");
-        if (other.GetComponent<FreespaceChecker>() is not null)
-        {
-            _suicideTimer = director.BotSuicideDelay;
+            _bot.ConsiderStopping(this, other);
         }
     }
 
