@@ -42,6 +42,8 @@ public static class ChestScreen
         ScreenStyle.LabelOf(ad).rectTransform.Stretch(130f, 14f, 30f, 18f);
         ScreenStyle.Icon("Ad", ad.transform, "ad", ScreenStyle.Ink, new Vector2(0f, 0.5f), new Vector2(80f, 4f), new Vector2(100f, 100f));
         ad.onClick.AddListener(static () => ChestLotteryManager.Instance.WatchVideoForKey());
+        var hint = ScreenStyle.Label("Hint", ad.transform, ScreenStyle.T("Chests.NoKeys", "Keys come from missions and won levels"), 40, ScreenStyle.Muted, outline: 0f);
+        hint.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 70f), new Vector2(900f, 60f));
         gui.AdButtonPanel = ad.gameObject;
         return canvas.gameObject;
     });
