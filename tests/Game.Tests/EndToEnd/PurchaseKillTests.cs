@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using static SmashHeat.Tests.Shared.ProbeProcess;
 
 namespace SmashHeat.Game.Tests.EndToEnd;
 
@@ -13,7 +13,6 @@ namespace SmashHeat.Game.Tests.EndToEnd;
 public sealed class PurchaseKillTests
 {
     private const int StartMoney = 10_000_000;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
     private static readonly string[] UpgradeKeys = { "CasualUpgradeWrapper:Speed", "CasualUpgradeWrapper:Money", "CasualUpgradeWrapper:Drag" };
 
     [Theory]
@@ -28,7 +27,7 @@ public sealed class PurchaseKillTests
         try
         {
             Seed(dir, ("Currency:Money", StartMoney));
-            using var child = StartProbe("upgrades", dir);
+            using var child = Start("upgrades", dir);
             var reported = 0;
             if (reportsBeforeKill == 0)
             {
@@ -122,43 +121,5 @@ public sealed class PurchaseKillTests
         using var command = connection.CreateCommand();
         command.CommandText = sql;
         command.ExecuteNonQuery();
-    }
-
-    private static Process StartProbe(params string[] args)
-    {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(ProbePath());
-        foreach (var arg in args)
-        {
-            info.ArgumentList.Add(arg);
-        }
-
-        return Process.Start(info) ?? throw new InvalidOperationException("the probe did not start");
-    }
-
-    private static string ReadLine(Process child)
-    {
-        var line = child.StandardOutput.ReadLineAsync();
-        if (!line.Wait(Patience) || line.Result is null)
-        {
-            throw new InvalidOperationException("the probe stopped reporting: " + (child.HasExited ? child.StandardError.ReadToEnd() : "(still running)"));
-        }
-
-        return line.Result;
-    }
-
-    /// <summary>The probe's build output beside this test assembly's: tests/StorageProbe/bin/&lt;configuration&gt;/&lt;framework&gt;.</summary>
-    private static string ProbePath()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var tests = output.Parent!.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(tests, "StorageProbe", "bin", output.Parent.Name, output.Name, "SmashHeat.StorageProbe.dll");
-        Assert.True(File.Exists(path), $"the storage probe is not built at {path}");
-        return path;
     }
 }
