@@ -6,8 +6,8 @@ using Tarvex.Manager.Currency;
 namespace SmashHeat.Game.Tests.Fuzz;
 
 /// <summary>
-/// Seeded fuzzing of everything the game reads from files: car saves, level files, stored type
-/// references and scripts. A few thousand mutations each, bounded in time; no input may throw
+/// Seeded fuzzing of everything the game reads from outside: car saves, level files, stored type
+/// references, scripts and command lines. A few thousand mutations each, bounded in time; no input may throw
 /// anything but the reader's own clear error, and none may hang.
 /// </summary>
 [Collection("Engine")]
@@ -145,6 +145,31 @@ public sealed class FuzzTests
                 Assert.DoesNotContain(e.Message, c => (char.IsControl(c) && c != '\t') || c == '\uFFFD');
             }
         }
+    }
+
+    [Fact]
+    public void Command_lines()
+    {
+        var words = new[]
+        {
+            "--headless", "--frames", "--screenshot", "--data-dir", "--seed", "--scene", "--script", "--simulate", "--size",
+            "--frame-times", "--dev", "--no-ads", "--help", "-h", "--verbose", "--player", "--msaa", "--frames=", "--seed=-5", "--size=720x1280",
+            "0", "-1", "60", "99999999999", "1e3", "720x", "x1280", "100x100", "", " ", "a.png", "game", "--", "-", "=", "\0", "é", "--bogus",
+        };
+        var random = new System.Random(5501);
+        var lines = new List<string[]>();
+        for (var i = 0; i < Inputs; i++)
+        {
+            var line = new string[random.Next(6)];
+            for (var j = 0; j < line.Length; j++)
+            {
+                line[j] = words[random.Next(words.Length)] + (random.Next(8) == 0 ? words[random.Next(words.Length)] : "");
+            }
+
+            lines.Add(line);
+        }
+
+        FuzzRun.Over(5501, Inputs, lines, (_, line) => line, line => SmashHeat.App.CommandLine.Parse(line), Bound, typeof(SmashHeat.App.CommandLineException));
     }
 
     private static byte[] Bytes(Type? type)
