@@ -222,7 +222,11 @@ public sealed class CarConfig : Behaviour
         string? damage;
         _noSaveYet = false;
         _savedEssence = null;
-        if (PersistentData.TryReadAllText(fileName, out var text))
+        if (SaveFileTooLarge(fileName) is { } size)
+        {
+            damage = $"{size} bytes, far more than a save can hold";
+        }
+        else if (PersistentData.TryReadAllText(fileName, out var text))
         {
             (data, damage) = CarSaveReader.Read(text);
             _savedEssence = data?.Essence();
@@ -249,6 +253,13 @@ public sealed class CarConfig : Behaviour
         }
 
         return data;
+    }
+
+    // A save is a few kilobytes; a huge file is not read into memory at all.
+    private static long? SaveFileTooLarge(string fileName)
+    {
+        var info = new FileInfo(PersistentData.GetPath(fileName));
+        return info.Exists && info.Length > CarSaveReader.MaxFileBytes ? info.Length : null;
     }
 
     // A level the car cannot have is brought into its range, keeping ownership where it was.

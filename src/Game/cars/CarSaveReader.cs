@@ -11,6 +11,9 @@ using System.Text.Json;
 /// </summary>
 public static class CarSaveReader
 {
+    /// <summary>Larger than any save the game writes (a few kilobytes); larger files count as damaged unread.</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     /// <summary>Deeper than any save the game writes; deeper files are read down to here.</summary>
     public const int MaxDepth = 64;
 

@@ -63,6 +63,22 @@ public sealed class CarSaveRecoveryTests : IDisposable
     }
 
     [Fact]
+    public void A_huge_file_is_kept_aside_unread()
+    {
+        using (var file = File.Create(_f.FilePath("MiniCooper")))
+        {
+            file.SetLength(CarSaveReader.MaxFileBytes + 1);
+        }
+
+        var car = _f.BuildCar("MiniCooper", level: 1);
+
+        Assert.Equal(1, car.Characteristics.Level);
+        var aside = Assert.Single(Directory.GetFiles(_f.Directory, "MiniCooper.json.damaged-*"));
+        Assert.Equal(CarSaveReader.MaxFileBytes + 1, new FileInfo(aside).Length);
+        Assert.Contains(_f.Messages(LogSeverity.Error), m => m.Contains("far more than a save can hold", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_sound_save_is_not_moved()
     {
         _f.WriteFile("MiniCooper", "{ \"Level\": 3, " + Tuning + " }");
