@@ -10,7 +10,8 @@ namespace SmashHeat.StorageProbe;
 /// <item><c>save DIR KEY VALUE</c>: one string write, <c>PlayerPrefs.Save()</c>, then wait.</item>
 /// <item><c>exit DIR KEY VALUE</c>: one string write, then a normal exit with no frame and no save.</item>
 /// <item><c>loop DIR</c>: every frame writes "counter" and "counterText", and prints the counter after the frame.</item>
-/// <item><c>upgrades DIR</c>: the game scene buys casual upgrades, one a frame (<see cref="GamePurchases"/>).</item>
+/// <item><c>upgrades DIR</c>: the game scene buys casual upgrades, one a frame (<see cref="GameActions"/>).</item>
+/// <item><c>claims DIR N</c>: the game scene completes and claims N missions, one a frame.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -19,7 +20,7 @@ public static class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: frame|save DIR KEY VALUE | loop|upgrades DIR");
+            Console.Error.WriteLine("usage: frame|save DIR KEY VALUE | loop|upgrades DIR | claims DIR N");
             return 2;
         }
 
@@ -51,7 +52,10 @@ public static class Program
                 }
 
             case "upgrades":
-                GamePurchases.Upgrades(runner);
+                GameActions.Upgrades(runner);
+                break;
+            case "claims" when args.Length == 3:
+                GameActions.Claims(runner, int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
                 break;
             default:
                 Console.Error.WriteLine($"unknown mode \"{args[0]}\"");

@@ -120,7 +120,7 @@ public sealed class ChestLotteryManager : Manager<ChestLotteryManager>
     {
         if (CurrencyManager.Find(BonusCurrencyName) is { } keys && amount > 0)
         {
-            keys.Value = keys.Value + amount;
+            keys.Add(amount);
             Log.Info("Got " + amount + " chest keys!");
         }
     }
@@ -174,7 +174,7 @@ public sealed class ChestLotteryManager : Manager<ChestLotteryManager>
     {
         Log.Info("Getting reward!");
         var amount = Random.Range(MinReward, MaxReward + 1);
-        CurrencyManager.Money += amount;
+        CurrencyManager.AddMoney(amount);
         Log.Info("Chest " + index + " paid " + amount + " money");
         if (_coinEmitter is null || _gui?.CurrencyPanel is null || index >= _models.Count)
         {

@@ -130,10 +130,10 @@ public sealed class MissionManager : Manager<MissionManager>
         }
 
         mission.Claimed = true;
-        CurrencyManager.Money += mission.MoneyReward;
+        CurrencyManager.AddMoney(mission.MoneyReward);
         if (mission.KeyReward > 0 && CurrencyManager.ChestKeys is { } keys)
         {
-            keys.Value += mission.KeyReward;
+            keys.Add(mission.KeyReward);
         }
 
         Log.Info("Mission [" + mission.Id + ":" + mission.Name + "] claimed: " + mission.MoneyReward + " money, " + mission.KeyReward + " keys");

@@ -6,11 +6,12 @@ using static SmashHeat.Tests.Shared.ProbeProcess;
 namespace SmashHeat.Game.Tests.EndToEnd;
 
 /// <summary>
-/// The game buys through its own operations in a child process that dies by SIGKILL at some
-/// moment: whatever is on disk afterwards is consistent (money spent only with the purchase it
-/// paid for, never the other way round) and every purchase reported as done is there.
+/// The game buys and claims through its own operations in a child process that dies by SIGKILL
+/// at some moment: whatever is on disk afterwards is consistent (money spent only with the
+/// purchase it paid for, a reward paid only with its mission marked claimed) and everything
+/// reported as committed is there.
 /// </summary>
-public sealed class PurchaseKillTests
+public sealed class GameKillTests
 {
     private const int StartMoney = 10_000_000;
     private static readonly string[] UpgradeKeys = { "CasualUpgradeWrapper:Speed", "CasualUpgradeWrapper:Money", "CasualUpgradeWrapper:Drag" };
@@ -73,6 +74,75 @@ public sealed class PurchaseKillTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(9)]
+    [InlineData(40)]
+    public void Mission_claims_until_a_kill_leave_exactly_a_state_the_game_committed(int committedBeforeKill)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "smashheat-kill-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Seed(dir);
+            using var child = Start("claims", dir, "200");
+            var states = new List<string>();
+            var committed = 0;
+            if (committedBeforeKill == 0)
+            {
+                Thread.Sleep(700);
+            }
+
+            while (committed < committedBeforeKill)
+            {
+                var line = ReadLine(child);
+                if (line.StartsWith("state ", StringComparison.Ordinal))
+                {
+                    states.Add(line["state ".Length..]);
+                }
+                else if (line.StartsWith("committed ", StringComparison.Ordinal))
+                {
+                    committed = int.Parse(line["committed ".Length..], CultureInfo.InvariantCulture);
+                }
+            }
+
+            child.Kill();
+            Assert.True(child.WaitForExit((int)Patience.TotalMilliseconds), "the probe did not end");
+            foreach (var line in child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (line.StartsWith("state ", StringComparison.Ordinal))
+                {
+                    states.Add(line["state ".Length..]);
+                }
+            }
+
+            var stored = Read(dir);
+            var onDisk = $"{Int(stored, "Currency:Money")} {Int(stored, "Currency:ChestKeys")} {(stored.TryGetValue("MissionManager:ActiveMissions", out var text) ? text : "")}";
+            var at = states.IndexOf(onDisk);
+            if (committed == 0 && at < 0)
+            {
+                Assert.StartsWith("0 0 ", onDisk);
+            }
+            else
+            {
+                Assert.True(at >= committed - 1, $"on disk: \"{onDisk}\"; {committed} claims committed; states printed:\n{string.Join("\n", states)}");
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static int Int(Dictionary<string, object?> stored, string key) => stored.TryGetValue(key, out var v) && v is long n ? (int)n : 0;
 
     private static void Seed(string dir, params (string Key, int Value)[] values)
     {

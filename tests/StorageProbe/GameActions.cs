@@ -1,0 +1,79 @@
+using System.Globalization;
+using Tarvex.Manager.Currency;
+using Tarvex.Manager.MissionManager;
+using SmashHeat.Engine;
+
+namespace SmashHeat.StorageProbe;
+
+/// <summary>
+/// The real game scene, headless, buying or claiming through the game's own operations, one
+/// action a frame; it prints what each frame will commit, so the parent knows what to expect
+/// on disk after a kill.
+/// </summary>
+public static class GameActions
+{
+    /// <summary>Casual upgrades for money, round the three tracks, until one cannot be bought (top level or no money).</summary>
+    public static void Upgrades(HeadlessRunner runner)
+    {
+        LoadGame(runner);
+        var upgrades = CasualUpgradeManager.Instance;
+        var types = new[] { CasualUpgradeType.Speed, CasualUpgradeType.Money, CasualUpgradeType.Drag };
+        for (var bought = 0; ; bought++)
+        {
+            var type = types[bought % types.Length];
+            var level = upgrades.GetUpgradeLevel(type);
+            upgrades.TryUpgrade(type, free: false);
+            if (upgrades.GetUpgradeLevel(type) == level)
+            {
+                Console.Out.WriteLine("done");
+                Console.Out.Flush();
+                return;
+            }
+
+            runner.Step();
+            Console.Out.WriteLine(bought.ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+        }
+    }
+
+    /// <summary>
+    /// Completes and claims the first active mission, one a frame, for the given number of
+    /// claims. Before each frame it prints "state MONEY KEYS MISSIONS" (what the frame commits),
+    /// after it "committed N".
+    /// </summary>
+    public static void Claims(HeadlessRunner runner, int count)
+    {
+        LoadGame(runner);
+        var missions = MissionManager.Instance;
+        var keys = CurrencyManager.ChestKeys!;
+        for (var claimed = 1; claimed <= count; claimed++)
+        {
+            var mission = missions.ActiveMissions[0];
+            mission.CurrentAmount = mission.TargetAmount;
+            if (!missions.Claim(mission))
+            {
+                Console.Error.WriteLine("a complete mission could not be claimed");
+                return;
+            }
+
+            Console.Out.WriteLine($"state {CurrencyManager.Money} {keys.Value} {PlayerPrefs.GetString(MissionManager.ActiveMissions_Key)}");
+            runner.Step();
+            Console.Out.WriteLine("committed " + claimed.ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+        }
+
+        Console.Out.WriteLine("done");
+        Console.Out.Flush();
+    }
+
+    private static void LoadGame(HeadlessRunner runner)
+    {
+        Application.isHeadless = true;
+        SceneManager.Register(GameScene.SceneName, GameScene.Build);
+        SceneManager.LoadSceneNow(GameScene.SceneName);
+        for (var i = 0; i < 10; i++)
+        {
+            runner.Step();
+        }
+    }
+}
