@@ -2,12 +2,13 @@ using System.Text;
 using SmashHeat.Engine.UI;
 using SmashHeat.Game.Tests.Cars;
 using Tarvex.Manager.Currency;
+using Tarvex.Manager.MissionManager;
 
 namespace SmashHeat.Game.Tests.Fuzz;
 
 /// <summary>
-/// Seeded fuzzing of everything the game reads from outside: car saves, level files, stored type
-/// references, scripts and command lines. A few thousand mutations each, bounded in time; no input may throw
+/// Seeded fuzzing of everything the game reads from outside: car saves, level files, the saved
+/// mission text, stored type references, scripts and command lines. A few thousand mutations each, bounded in time; no input may throw
 /// anything but the reader's own clear error, and none may hang.
 /// </summary>
 [Collection("Engine")]
@@ -145,6 +146,58 @@ public sealed class FuzzTests
                 Assert.DoesNotContain(e.Message, c => (char.IsControl(c) && c != '\t') || c == '\uFFFD');
             }
         }
+    }
+
+    [Fact]
+    public void Mission_texts()
+    {
+        // A data directory below a plain file: the store keeps the text in memory, so each input starts fresh and fast.
+        var file = Path.GetTempFileName();
+        var dir = Path.Combine(file, "data");
+        var sound = new[] { "1:0:0;8:0:0;13:150:0", "2:3:1;4:1:0;4:1:0", "", "7:2147483647:0;9:-5:0;99:1:0" };
+        try
+        {
+            FuzzRun.Over(
+                6607, Inputs, sound, (m, s) => m.Mutate(s),
+                text =>
+                {
+                    StaticState.ResetAll();
+                    DataDirectory.Path = dir;
+                    PlayerPrefs.SetString(MissionManager.ActiveMissions_Key, text);
+                    var (_, missions, max) = MissionContent.Load();
+                    MissionManager manager;
+                    using (BuildScope.Open())
+                    {
+                        manager = new GameObject("Missions").AddComponent<MissionManager>();
+                        manager.Missions = missions;
+                        manager.MaxActiveMissions = max;
+                    }
+
+                    manager.LoadActiveMissions();
+
+                    var ids = manager.ActiveMissions.Select(m => m.Id).ToArray();
+                    Assert.Equal(max, ids.Length);
+                    Assert.Equal(ids.Length, ids.Distinct().Count());
+                    Assert.All(manager.ActiveMissions, m => Assert.False(m.Claimed));
+                    var saved = PlayerPrefs.GetString(MissionManager.ActiveMissions_Key).Split(';');
+                    Assert.Equal(ids, saved.Select(e => MissionPrefData.MissionDataFromString(e)!.Id));
+                },
+                Bound);
+        }
+        finally
+        {
+            StaticState.ResetAll();
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Mission_entries()
+    {
+        FuzzRun.Over(
+            6608, Inputs, new[] { "13:150:0", "4:1:1" }, (m, s) => m.Mutate(s),
+            text => MissionPrefData.MissionDataFromString(text),
+            Bound, typeof(FormatException));
     }
 
     [Fact]
