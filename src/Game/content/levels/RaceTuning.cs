@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -7,7 +8,7 @@ using System.Text.Json.Serialization;
 /// keyed by the director's field names. Every value must be there: the director has no
 /// defaults of its own. The game scene builder applies them with <see cref="ApplyTo"/>.
 /// </summary>
-public sealed class RaceTuning
+public sealed record RaceTuning
 {
     public const string ContentFile = "race-tuning.json";
 
@@ -53,6 +54,20 @@ public sealed class RaceTuning
     /// <summary>The level celebrations by heat result: first heat won, second place, lost, final won.</summary>
     [JsonPropertyName("_animationNameList")] public required List<string> AnimationNameList { get; init; }
 
+    /// <summary>Read from content; every value required.</summary>
+    public RaceTuning()
+    {
+    }
+
+    [SetsRequiredMembers]
+    private RaceTuning(bool zero)
+    {
+        AnimationNameList = new List<string>();
+    }
+
+    /// <summary>All zeros: a director built without content tuning.</summary>
+    public static RaceTuning Zero { get; } = new(zero: true);
+
     /// <summary>The content's tuning values.</summary>
     /// <exception cref="InvalidDataException">The file is missing, unreadable or holds a value that cannot race.</exception>
     public static RaceTuning Load()
@@ -90,36 +105,7 @@ public sealed class RaceTuning
     /// <summary>Gives the race director its tuning values; called before the director is created (it reads them when it wakes).</summary>
     public void ApplyTo(LevelManager d)
     {
-        d._respawnDelay = RespawnDelay;
-        d._endgameDelay = EndgameDelay;
-        d._countDownDelay = CountDownDelay;
-        d._botZDistance = BotZDistance;
-        d._botZShift = BotZShift;
-        d._nearMissDelay = NearMissDelay;
-        d._nearMissReward = NearMissReward;
-        d._firstPlaceReward = FirstPlaceReward;
-        d._secondPlaceReward = SecondPlaceReward;
-        d._thirdPlaceReward = ThirdPlaceReward;
-        d._winReward = WinReward;
-        d._rewardMultiplier = RewardMultiplier;
-        d._coinValue = CoinValue;
-        d._nextRoundTimerValue = NextRoundTimerValue;
-        d._oneRoundCount = OneRoundCount;
-        d._stupidProbability = StupidProbability;
-        d._stupidDesicionDelay = StupidDesicionDelay;
-        d._stupidDelay = StupidDelay;
-        d._trhottleDelay = ThrottleDelay;
-        d._difficultyMultMin = DifficultyMultMin;
-        d._difficultyMultMax = DifficultyMultMax;
-        d._difficultyMultStep = DifficultyMultStep;
-        d._botSuicideDelay = BotSuicideDelay;
-        d._botSuicideDistance = BotSuicideDistance;
-        d._botSuicideProbability = BotSuicideProbability;
-        d._carPhysicsEnabled = CarPhysicsEnabled;
-        d._threeCarsEnabled = ThreeCarsEnabled;
-        d._layerSwitchStep = LayerSwitchStep;
-        d._boostGhostSpeed = BoostGhostSpeed;
-        d._acnhoredPositionMax = AcnhoredPositionMax;
+        d.Tuning = this;
         d._animationNameList = new List<string>(AnimationNameList);
     }
 

@@ -25,10 +25,10 @@ public sealed class RaceTuningTests
         var file = ContentFile();
         Assert.Equal(Keys.Order(StringComparer.Ordinal), file.Select(p => p.Key).Order(StringComparer.Ordinal));
 
-        // Each key is the name of a field of the director, so the file reads like the scene it replaces.
+        // Each key is the name of a value of the director, so the file reads like the scene it replaces.
         foreach (var key in Keys)
         {
-            Assert.NotNull(typeof(LevelManager).GetField(key));
+            Assert.True(typeof(LevelManager).GetField(key) is not null || typeof(LevelManager).GetProperty(key) is not null, key);
         }
     }
 
@@ -46,8 +46,7 @@ public sealed class RaceTuningTests
         var file = ContentFile();
         foreach (var (key, value) in file)
         {
-            var field = typeof(LevelManager).GetField(key)!;
-            var actual = field.GetValue(d);
+            var actual = typeof(LevelManager).GetField(key)?.GetValue(d) ?? typeof(LevelManager).GetProperty(key)!.GetValue(d);
             switch (actual)
             {
                 case float f:
@@ -70,6 +69,24 @@ public sealed class RaceTuningTests
 
         Assert.Equal(LevelCelebration.Names, d._animationNameList);
         Assert.True(d.CarPhysicsEnabled, "the race is raced by physical cars");
+    }
+
+    [Fact]
+    public void The_director_holds_the_tuning_as_one_value_and_a_change_replaces_it()
+    {
+        using var fx = new LevelFixture();
+        var tuning = RaceTuning.Load();
+        var director = new GameObject("Director");
+        director.SetActive(false);
+        var d = director.AddComponent<LevelManager>();
+
+        tuning.ApplyTo(d);
+        Assert.Same(tuning, d.Tuning);
+
+        d._respawnDelay = tuning.RespawnDelay + 1f;
+        Assert.Equal(tuning.RespawnDelay + 1f, d.RespawnDelay);
+        Assert.Equal(tuning with { RespawnDelay = tuning.RespawnDelay + 1f }, d.Tuning);
+        Assert.Equal(RaceTuning.Load().RespawnDelay, tuning.RespawnDelay);
     }
 
     public static TheoryData<string, string, string> BrokenValues() => new()

@@ -98,17 +98,18 @@ public sealed class DirectorFixture : IDisposable
         {
             var canvas = new GameObject("Canvas");
             canvas.AddComponent<Canvas>();
-            var host = new GameObject("LevelManager");
-            director = host.AddComponent<LevelManager>();
+            director = DirectorBuilder.Create(RaceTuning.Zero with
+            {
+                DifficultyMultMin = 0.8f,
+                DifficultyMultMax = 1.2f,
+                DifficultyMultStep = 0.1f,
+                OneRoundCount = 2,
+            });
             director._levelText = AddText(canvas.transform, "LevelText");
             director._nextLevelText = AddText(canvas.transform, "NextLevelText");
             director._progressBar = new GameObject("ProgressBar");
             director._bonusBar = new GameObject("BonusBar");
             director._backgroundHolder = new GameObject("BackgroundHolder").transform;
-            director._difficultyMultMin = 0.8f;
-            director._difficultyMultMax = 1.2f;
-            director._difficultyMultStep = 0.1f;
-            director._oneRoundCount = 2;
             configure?.Invoke(director);
         }
 
@@ -126,15 +127,18 @@ public sealed class DirectorFixture : IDisposable
         canvas.AddComponent<Canvas>();
         d._botTemplateList.Add(CarTemplate("BotRed", Color.red, bot: true));
         d._botTemplateList.Add(CarTemplate("BotBlue", Color.blue, bot: true));
-        d._botZShift = 2f;
-        d._countDownDelay = 3f;
-        d._nearMissDelay = 0.5f;
-        d._nearMissReward = 25;
-        d._trhottleDelay = 0.5f;
-        d._respawnDelay = 1f;
-        d._acnhoredPositionMax = 800;
-        d._boostGhostSpeed = 100f;
-        d._layerSwitchStep = 2f;
+        d.Tuning = d.Tuning with
+        {
+            BotZShift = 2f,
+            CountDownDelay = 3f,
+            NearMissDelay = 0.5f,
+            NearMissReward = 25,
+            ThrottleDelay = 0.5f,
+            RespawnDelay = 1f,
+            AcnhoredPositionMax = 800,
+            BoostGhostSpeed = 100f,
+            LayerSwitchStep = 2f,
+        };
         d._countDownMenu = Inactive("CountDownMenu");
         d._bonusCountdown = Inactive("BonusCountdown");
         d._defaultTutorCountdown = Inactive("DefaultTutorCountdown");

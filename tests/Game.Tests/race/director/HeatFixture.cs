@@ -238,26 +238,29 @@ public sealed class HeatFixture : IDisposable
         var t = canvas.transform;
         d._botTemplateList.Add(Car("BotRed", Color.red, bot: true));
         d._botTemplateList.Add(Car("BotBlue", Color.blue, bot: true));
-        d._carPhysicsEnabled = true;
-        d._botZShift = 2f;
-        d._countDownDelay = CountDown;
-        d._endgameDelay = EndgameDelay;
-        d._nextRoundTimerValue = CoinTime;
-        d._respawnDelay = RespawnDelay;
-        d._trhottleDelay = 0.3f;
-        d._nearMissDelay = 0.2f;
-        d._nearMissReward = 25;
-        d._firstPlaceReward = FirstReward;
-        d._secondPlaceReward = SecondReward;
-        d._thirdPlaceReward = ThirdReward;
-        d._winReward = WinReward;
-        d._rewardMultiplier = Multiplier;
-        d._coinValue = 5;
-        d._botZDistance = BotZDistance;
-        d._oneRoundCount = OneRoundCount;
-        d._stupidProbability = -1f;
-        d._botSuicideProbability = -1f;
-        d._acnhoredPositionMax = 800;
+        d.Tuning = d.Tuning with
+        {
+            CarPhysicsEnabled = true,
+            BotZShift = 2f,
+            CountDownDelay = CountDown,
+            EndgameDelay = EndgameDelay,
+            NextRoundTimerValue = CoinTime,
+            RespawnDelay = RespawnDelay,
+            ThrottleDelay = 0.3f,
+            NearMissDelay = 0.2f,
+            NearMissReward = 25,
+            FirstPlaceReward = FirstReward,
+            SecondPlaceReward = SecondReward,
+            ThirdPlaceReward = ThirdReward,
+            WinReward = WinReward,
+            RewardMultiplier = Multiplier,
+            CoinValue = 5,
+            BotZDistance = BotZDistance,
+            OneRoundCount = OneRoundCount,
+            StupidProbability = -1f,
+            BotSuicideProbability = -1f,
+            AcnhoredPositionMax = 800,
+        };
         d._animationNameList.AddRange(Celebrations);
 
         d._countDownMenu = DirectorFixture.Inactive("CountDownMenu");

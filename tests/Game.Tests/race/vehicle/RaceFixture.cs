@@ -1,3 +1,4 @@
+using SmashHeat.Game.Tests.Race.Director;
 using VehicleBehaviour;
 
 namespace SmashHeat.Game.Tests.Race.Vehicle;
@@ -35,23 +36,24 @@ internal sealed class RaceFixture : IDisposable
             Switches = new GameObject("Switches").AddComponent<VibroManager>();
             new GameObject("GameStateManager").AddComponent<GameStateManager>();
             new GameObject("CasualUpgradeManager").AddComponent<CasualUpgradeManager>();
-            Director = new GameObject("LevelManager").AddComponent<LevelManager>();
-            Director._carPhysicsEnabled = physics;
-            Director._trhottleDelay = 0f;
-            Director._respawnDelay = 1f;
-            Director._difficultyMultMin = 1f;
-            Director._difficultyMultMax = 2f;
-            Director._difficultyMultStep = 0.1f;
-            Director._stupidProbability = -1f;
-            Director._stupidDesicionDelay = 1f;
-            Director._stupidDelay = 1f;
-            Director._botSuicideProbability = -1f;
-            Director._botSuicideDistance = 0f;
-            Director._botSuicideDelay = 1f;
-            Director._coinValue = 5;
-            Director._nearMissReward = 10;
-            Director._nearMissDelay = 0.5f;
-            tune?.Invoke(Director);
+            Director = DirectorBuilder.Create(
+                RaceTuning.Zero with
+                {
+                    CarPhysicsEnabled = physics,
+                    RespawnDelay = 1f,
+                    DifficultyMultMin = 1f,
+                    DifficultyMultMax = 2f,
+                    DifficultyMultStep = 0.1f,
+                    StupidProbability = -1f,
+                    StupidDesicionDelay = 1f,
+                    StupidDelay = 1f,
+                    BotSuicideProbability = -1f,
+                    BotSuicideDelay = 1f,
+                    CoinValue = 5,
+                    NearMissReward = 10,
+                    NearMissDelay = 0.5f,
+                },
+                tune);
         }
 
         Runner.Step();
