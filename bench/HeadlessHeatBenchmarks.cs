@@ -7,8 +7,9 @@ namespace SmashHeat.Bench;
 /// Whole heats headless, as <c>--simulate</c> races them: the game scene, the scripted player
 /// and two bots, from loading the scene through the start control, the race, the result and
 /// the coins. Each iteration races the first heat of a fresh install with seed 7 (the tutorial
-/// level, 32.5 s of racing), so race seconds per wall second is 32.5 s over the mean. The first
-/// heats of a process pay for the JIT, so they run as warm-up.
+/// level; its race seconds are the first heat line of <c>--simulate 1 --seed 7</c>), so race
+/// seconds per wall second is those seconds over the mean. The first heats of a process pay for
+/// the JIT, so they run as warm-up.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
 public class HeadlessHeatBenchmarks

@@ -7,9 +7,9 @@ namespace SmashHeat.Game.Tests.EndToEnd;
 /// <summary>
 /// The return loop in a real window under Xvfb: a heat held through with near misses completes
 /// a near-miss mission, the mission screen claims it, a key opens a chest, and after a restart
-/// the missions, the money and the keys are as they were left.
+/// the missions, the money and the keys are as they were left. The store is seeded and read
+/// without the engine's statics, so the test runs beside the Engine collection.
 /// </summary>
-[Collection("Engine")]
 public sealed class MissionWindowTests
 {
     // Near misses at 4 of 5: the heat's first near miss completes the mission.
@@ -67,13 +67,9 @@ public sealed class MissionWindowTests
         using var dir = new TempDirectory();
         var data = dir.Combine("data");
         Directory.CreateDirectory(data);
-        var keysKey = CurrencyContent.Load().Items[2].PrefKey;
-        var moneyKey = CurrencyContent.Load().Items[CurrencyManager.MoneyIndex].PrefKey;
-        Stored(data, () =>
-        {
-            PlayerPrefs.SetString(MissionManager.ActiveMissions_Key, SavedMissions);
-            PlayerPrefs.SetInt(keysKey, 1);
-        });
+        var keysKey = PrefsFile.CurrencyKey(2);
+        var moneyKey = PrefsFile.CurrencyKey(CurrencyManager.MoneyIndex);
+        PrefsFile.Write(data, (MissionManager.ActiveMissions_Key, PrefValue.OfString(SavedMissions)), (keysKey, PrefValue.OfInt(1)));
 
         File.WriteAllText(dir.Combine("first.txt"), FirstRun.Replace("@/", dir.path + "/"));
         var args = new[] { "--seed", "4", "--no-ads", "--time-server", "http://127.0.0.1:9/", "--data-dir", data, "--script" };
@@ -86,7 +82,7 @@ public sealed class MissionWindowTests
         Assert.Contains("Mission [1:Make 5 near misses] claimed: 100 money, 0 keys", log);
         Assert.Contains("Getting reward!", log);
 
-        var (missions, money, keys) = Stored(data, () => (PlayerPrefs.GetString(MissionManager.ActiveMissions_Key), PlayerPrefs.GetInt(moneyKey), PlayerPrefs.GetInt(keysKey)));
+        var (missions, money, keys) = Stored(data, moneyKey, keysKey);
         var entries = missions.Split(';');
         Assert.Equal(3, entries.Length);
         Assert.DoesNotContain(entries, e => e.StartsWith("1:", StringComparison.Ordinal));
@@ -104,31 +100,16 @@ public sealed class MissionWindowTests
         File.WriteAllText(dir.Combine("second.txt"), SecondRun.Replace("@/", dir.path + "/"));
         var second = AppProcess.Run(args.Append(dir.Combine("second.txt")), underXvfb: true, timeoutSeconds: 240);
         Assert.True(second.exitCode == 0, $"exit {second.exitCode}: {Tail(second.output)}\n{second.error}");
-        var after = Stored(data, () => (PlayerPrefs.GetString(MissionManager.ActiveMissions_Key), PlayerPrefs.GetInt(moneyKey), PlayerPrefs.GetInt(keysKey)));
+        var after = Stored(data, moneyKey, keysKey);
         Assert.Equal((missions, money, keys), after);
         Assert.True(File.Exists(dir.Combine("restart.png")));
     }
 
-    private static T Stored<T>(string data, Func<T> read)
+    private static (string Missions, int Money, int Keys) Stored(string data, string moneyKey, string keysKey)
     {
-        StaticState.ResetAll();
-        try
-        {
-            PlayerPrefs.Open(data);
-            return read();
-        }
-        finally
-        {
-            PlayerPrefs.Close();
-            StaticState.ResetAll();
-        }
+        var values = PrefsFile.Read(data);
+        return (values.GetString(MissionManager.ActiveMissions_Key), values.GetInt(moneyKey), values.GetInt(keysKey));
     }
-
-    private static void Stored(string data, Action write) => Stored(data, () =>
-    {
-        write();
-        return 0;
-    });
 
     private static double GreenShare(PngImage shot)
     {
