@@ -110,6 +110,30 @@ public static class GeneratedSprites
             Sdf.Segment(new Vector2(66, 34), new Vector2(34, 66), 6f))), Color.white));
         Icon("info", p => p.Fill(Sdf.Subtract(Sdf.Circle(50, 50, 46), Sdf.Union(Sdf.Circle(50, 28, 7), Sdf.Box(44, 42, 56, 78, 4))), Color.white));
         Icon("speed", Speedometer);
+        Icon("car", p => p.Fill(Sdf.Union(
+            Sdf.Subtract(Sdf.Subtract(Sdf.Union(Sdf.Box(6, 44, 94, 70, 12), Sdf.Polygon(new Vector2(24, 46), new Vector2(36, 24), new Vector2(64, 24), new Vector2(80, 46))),
+                Sdf.Union(Sdf.Polygon(new Vector2(33, 43), new Vector2(40, 30), new Vector2(48, 30), new Vector2(48, 43)), Sdf.Polygon(new Vector2(53, 43), new Vector2(53, 30), new Vector2(61, 30), new Vector2(71, 43)))),
+                Sdf.Union(Sdf.Circle(28, 72, 15), Sdf.Circle(72, 72, 15))),
+            Sdf.Circle(28, 72, 11), Sdf.Circle(72, 72, 11)), Color.white));
+        Icon("wheel", p => p.Fill(Sdf.Union(
+            Sdf.Ring(50, 50, 37, 9), Sdf.Ring(50, 50, 22, 3), Sdf.Circle(50, 50, 9),
+            Sdf.Segment(new Vector2(50, 50), new Vector2(50, 26), 3.5f), Sdf.Segment(new Vector2(50, 50), new Vector2(73, 57), 3.5f),
+            Sdf.Segment(new Vector2(50, 50), new Vector2(64, 70), 3.5f), Sdf.Segment(new Vector2(50, 50), new Vector2(36, 70), 3.5f),
+            Sdf.Segment(new Vector2(50, 50), new Vector2(27, 57), 3.5f)), Color.white));
+        Icon("spoiler", p => p.Fill(Sdf.Union(
+            Sdf.Box(8, 24, 92, 38, 7), Sdf.Box(27, 36, 35, 66, 2), Sdf.Box(65, 36, 73, 66, 2), Sdf.Box(12, 66, 88, 80, 6)), Color.white));
+        Icon("bumper", p => p.Fill(Sdf.Union(
+            Sdf.Subtract(Sdf.Box(6, 38, 94, 68, 15), Sdf.Union(Sdf.Box(28, 47, 72, 58, 4), Sdf.Circle(16, 52, 4), Sdf.Circle(84, 52, 4))),
+            Sdf.Box(30, 72, 70, 80, 3)), Color.white));
+        Icon("paint", p => p.Fill(Sdf.Subtract(
+            Sdf.Union(Sdf.Circle(50, 62, 26), Sdf.Polygon(new Vector2(50, 8), new Vector2(73, 52), new Vector2(27, 52))),
+            Sdf.Ellipse(40, 64, 6, 10)), Color.white));
+        Icon("wrench", p => p.Fill(Sdf.Union(
+            Sdf.Segment(new Vector2(28, 74), new Vector2(62, 40), 8f),
+            Sdf.Subtract(Sdf.Circle(68, 32, 20), Sdf.Rotate(Sdf.Box(62, 4, 74, 34, 2), 68, 32, 45)),
+            Sdf.Subtract(Sdf.Circle(26, 76, 13), Sdf.Circle(26, 76, 5))), Color.white));
+        Icon("pencil", p => p.Fill(Sdf.Rotate(Sdf.Union(
+            Sdf.Box(40, 8, 60, 66, 3), Sdf.Polygon(new Vector2(40, 70), new Vector2(60, 70), new Vector2(50, 92))), 50, 50, 45), Color.white));
 
         var helmetColours = new (string Name, Color Colour)[]
         {

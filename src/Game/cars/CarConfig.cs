@@ -24,6 +24,12 @@ public sealed class CarConfig : Behaviour
 
     public ColorSchemeConfig ColorConfig = new();
 
+    /// <summary>Money price of one tuning element group of this car.</summary>
+    public int TuningElementCost = TuningElementGroup.DefaultCost;
+
+    /// <summary>Money price of one paint variant of this car.</summary>
+    public int ColoringCost = ColorSchemeConfig.DefaultCost;
+
     [NonSerialized] private CarJson? _deserializedData;
 
     /// <summary>The last read found no save file at all (a car never saved before), as opposed to a broken one.</summary>
@@ -164,17 +170,19 @@ public sealed class CarConfig : Behaviour
     }
 
     /// <summary>
-    /// Writes the save file from the live state when that differs from what the file holds. A
-    /// failed write is logged, changes nothing in memory and is tried again until it works.
+    /// Writes the save file from the live state when that differs from what the file holds;
+    /// false (and an error in the log) when the write failed, changing nothing in memory. A
+    /// failed write is tried again until it works, with the text of the latest call, so after a
+    /// failure the next call writes whatever it holds.
     /// </summary>
-    public void Serialize()
+    public bool Serialize()
     {
         _deserializedData = new CarJson { Level = Characteristics.Level, Tuning = TuningCategories, ColorConfig = ColorConfig };
         var fileName = FileName;
         var essence = _deserializedData.Essence();
         if (essence == _savedEssence)
         {
-            return;
+            return true;
         }
 
         var json = _deserializedData.ToJson();
@@ -182,21 +190,23 @@ public sealed class CarConfig : Behaviour
         {
             if (!PersistentData.Save(DataFileName(fileName), json))
             {
+                _savedEssence = null;
                 Log.Error("Could not save " + fileName + "; it is saved as soon as writing works again.");
-                return;
+                return false;
             }
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Error("Could not save " + fileName + ": " + e.Message);
-            return;
+            return false;
         }
 
         _savedEssence = essence;
         Log.Info("File saved to " + fileName);
+        return true;
     }
 
-    public void SaveToFile() => Serialize();
+    public bool SaveToFile() => Serialize();
 
     /// <summary>
     /// Reads and parses the save file; null (with a warning) when it is missing or nothing in it

@@ -39,8 +39,8 @@ public sealed class LocalizationTests : IDisposable
     [InlineData("en", "NoThanks", "No, thanks")]
     [InlineData("de", "NoThanks", "Nein, danke")]
     [InlineData("de", "SkipLevel", "Level überspringen")]
-    [InlineData("en", "GarageActive", "Active")]
-    [InlineData("de", "GarageChoose", "Wählen")]
+    [InlineData("en", "GarageActive", "ACTIVE")]
+    [InlineData("de", "GarageChoose", "WÄHLEN")]
     public void Texts_come_in_the_chosen_language(string language, string key, string text)
     {
         Localization.Language = language;

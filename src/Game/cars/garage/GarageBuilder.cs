@@ -2,8 +2,8 @@ using SmashHeat.Engine.UI;
 
 /// <summary>
 /// Puts the garage into a scene: the menu (a screen canvas carrying <see cref="GarageMenu"/>
-/// and its stand-in panel) and the 3D set with its turntable, wired to the content's car
-/// templates. The menu waits for the cohort manager before it makes its cars.
+/// and the garage screen) and the 3D set with its turntable and orbit camera, wired to the
+/// content's car templates. The menu waits for the cohort manager before it makes its cars.
 /// </summary>
 public static class GarageBuilder
 {
@@ -23,7 +23,7 @@ public static class GarageBuilder
             menu.CarTemplates = templates ?? CarContent.CarTemplates;
             menu.SpawnPoint = spawnPoint;
             menu.GarageScene = set;
-            GaragePanel.Build(canvas.transform, menu);
+            GarageScreenBuilder.Build(canvas.transform, menu, set.GetComponent<GarageSceneController>());
             return menu;
         }
     }

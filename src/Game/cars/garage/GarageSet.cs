@@ -9,6 +9,13 @@ public static class GarageSet
     public const string TurntableName = "Turntable";
     public const string SpawnPointName = "CarSpawner";
     public const string CameraName = "GarageCamera";
+    public const string FocusName = "CameraFocus";
+
+    /// <summary>
+    /// The camera orbits a point below the car, so the car sits in the upper part of the
+    /// picture, clear of the garage's controls at the bottom.
+    /// </summary>
+    public static readonly Vector3 FocusPoint = new(0f, -1.55f, 0f);
 
     /// <summary>Degrees per second of the turntable.</summary>
     public const float TurnSpeed = 14f;
@@ -40,7 +47,8 @@ public static class GarageSet
 
         var turntable = new GameObject(TurntableName);
         turntable.transform.SetParent(set.transform, false);
-        turntable.AddComponent<Rotate>().rotation = new Vector3(0f, TurnSpeed, 0f);
+        var turn = turntable.AddComponent<Rotate>();
+        turn.rotation = new Vector3(0f, TurnSpeed, 0f);
         Solid(turntable.transform, "Plate", MeshBuilder.Cylinder(3.2f, 0.16f, 72), plate, new Vector3(0f, -0.08f, 0f));
         Solid(turntable.transform, "Rim", MeshBuilder.Cylinder(3.28f, 0.06f, 72), rim, new Vector3(0f, -0.12f, 0f));
         var spawn = new GameObject(SpawnPointName);
@@ -55,10 +63,14 @@ public static class GarageSet
         light.intensity = 0.85f;
         set.AddComponent<GarageLighting>().KeyLight = light;
 
+        var focus = new GameObject(FocusName);
+        focus.transform.SetParent(set.transform, false);
+        focus.transform.localPosition = FocusPoint;
+
         var cameraObject = new GameObject(CameraName);
         cameraObject.transform.SetParent(set.transform, false);
-        cameraObject.transform.localPosition = new Vector3(6.2f, 3.4f, 8.6f);
-        cameraObject.transform.LookAt(cameraObject.transform.parent!.TransformPoint(new Vector3(0f, -0.9f, 0f)));
+        cameraObject.transform.localPosition = new Vector3(7.4f, 3.6f, 10.4f);
+        cameraObject.transform.LookAt(focus.transform.position);
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 46f;
         camera.nearClipPlane = 1f;
@@ -66,6 +78,14 @@ public static class GarageSet
         camera.depth = CameraDepth;
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = new Color(0.12f, 0.13f, 0.16f);
+
+        var orbit = set.AddComponent<GarageSceneController>();
+        orbit.CameraTransform = cameraObject.transform;
+        orbit.CarSpawner = spawnPoint;
+        orbit.FocalPoint = focus.transform;
+        orbit.SceneRotator = turn;
+        orbit.RotateComponent = turn;
+        orbit.Distance = Vector3.Distance(cameraObject.transform.position, focus.transform.position);
         return set;
     }
 

@@ -91,6 +91,8 @@ public static class CarBuilder
         config.CharacteristicsControl = Copy(model.CharacteristicsControl);
         config.CharacteristicsAB = Copy(model.CharacteristicsAB);
         config.ColorConfig = Paint(a);
+        config.TuningElementCost = model.PartPrice;
+        config.ColoringCost = model.PaintPrice;
 
         var vehicle = root.AddComponent<WheelVehicle>();
         vehicle.isPlayer = !bot;

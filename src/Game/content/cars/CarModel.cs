@@ -26,6 +26,12 @@ public sealed class CarModel
 
     public List<CarPaintScheme> ColorSchemes = new();
 
+    /// <summary>Money price of one tuning option of this car.</summary>
+    public int PartPrice = TuningElementGroup.DefaultCost;
+
+    /// <summary>Money price of one paint variant of this car.</summary>
+    public int PaintPrice = ColorSchemeConfig.DefaultCost;
+
     /// <summary>The options of each tuning category, in category order ("Wheel", "Spoiler", "Bumper").</summary>
     public Dictionary<TuningCategory.Type, List<CarPart>> Tuning = new();
 

@@ -53,6 +53,8 @@ public static class CarModelReader
             model.CharacteristicsControl = Characteristics(Object(root, "CharacteristicsControl", source), source, "CharacteristicsControl");
             model.CharacteristicsAB = Characteristics(Object(root, "CharacteristicsAB", source), source, "CharacteristicsAB");
             model.ColorSchemes = Schemes(Array(root, "ColorSchemes", source), source);
+            model.PartPrice = OptionalPrice(root, "PartPrice", source, model.PartPrice);
+            model.PaintPrice = OptionalPrice(root, "PaintPrice", source, model.PaintPrice);
             model.Tuning = Tuning(Object(root, "Tuning", source), source);
             if (root.TryGetProperty("Extras", out var extras))
             {
@@ -74,6 +76,22 @@ public static class CarModelReader
 
             return model;
         }
+    }
+
+    private static int OptionalPrice(JsonElement e, string member, string source, int fallback)
+    {
+        if (!e.TryGetProperty(member, out _))
+        {
+            return fallback;
+        }
+
+        var value = Number(e, member, source);
+        if (value <= 0f || value != MathF.Floor(value) || value > int.MaxValue)
+        {
+            throw Fault(source, member, "must be a positive whole number");
+        }
+
+        return (int)value;
     }
 
     private static CarBodyShape Body(JsonElement e, string source) => new()

@@ -66,6 +66,7 @@ public static class GameScene
 
             var rig = RaceCameraRig.Build();
             var garage = GarageBuilder.Build(RaceCars());
+            managers.GetComponentInChildren<CasualUpgradeManager>()!.GuiWrapper = garage.GetComponentInChildren<CasualUpgradeWrapper>(true);
 
             var host = new GameObject(DirectorName);
             var director = host.AddComponent<LevelManager>();

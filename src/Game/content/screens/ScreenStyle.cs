@@ -87,6 +87,15 @@ public static class ScreenStyle
         return button;
     }
 
+    /// <summary>Writes <paramref name="text"/> into the label only when it differs, so a refresh lays nothing out again.</summary>
+    public static void SetIfChanged(this Text? label, string text)
+    {
+        if (label is not null && label.text != text)
+        {
+            label.text = text;
+        }
+    }
+
     /// <summary>The label of a button made by <see cref="BigButton"/>.</summary>
     public static Text LabelOf(Button button) => button.transform.Find("Label")!.gameObject.GetComponent<Text>()!;
 
