@@ -21,6 +21,7 @@ public sealed class RaceSimulation
 
     private readonly HeadlessRunner _runner = new(FrameTime);
     private readonly SimulatedPlayer _driver;
+    private readonly SimulatedShopper _shopper = new();
     private readonly List<HeatRecord> _heats = new();
     private readonly List<float> _difficulty = new();
     private int _crashes;
@@ -75,6 +76,11 @@ public sealed class RaceSimulation
                 {
                     break;
                 }
+
+                if (_shopper.Shop(director, i) is { } bought)
+                {
+                    output.WriteLine(bought);
+                }
             }
         }
         finally
@@ -86,6 +92,7 @@ public sealed class RaceSimulation
         wall.Stop();
         var result = new SimulationResult(_heats, _difficulty, Time.unscaledTime - startClock, wall.Elapsed.TotalSeconds);
         result.WriteSummary(output);
+        output.WriteLine("cars bought: " + (_shopper.Purchases.Count == 0 ? "none" : string.Join(", ", _shopper.Purchases)));
         return result;
     }
 
