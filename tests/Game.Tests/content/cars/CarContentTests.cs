@@ -54,7 +54,7 @@ public sealed class CarContentTests : IDisposable
     }
 
     [Fact]
-    public void Exactly_one_car_is_owned_from_the_start_one_is_bought_by_video_and_the_rest_for_money_in_each_set()
+    public void Exactly_one_car_is_owned_from_the_start_every_other_has_a_price_and_each_set_offers_a_level_for_a_video()
     {
         var models = CarContent.ReadModels();
         foreach (var pick in new Func<CarModel, CarCharacteristics>[] { m => m.CharacteristicsControl, m => m.CharacteristicsAB })
@@ -63,11 +63,14 @@ public sealed class CarContentTests : IDisposable
             Assert.Equal(new[] { "MiniCooper" }, owned.Select(m => m.Name));
             Assert.Equal(1, pick(owned[0]).Level);
             var rest = models.Where(m => pick(m).Level == 0).ToList();
-            Assert.Single(rest, m => pick(m).UpgradeByRewardedVideoUntilLevel > 0);
             Assert.All(rest, m => Assert.True(pick(m).Price > 0, m.Name + " has no price"));
+
+            // The starting car's first upgrade comes for a video: a level above the one it starts at.
+            Assert.Equal(2, pick(owned[0]).UpgradeByRewardedVideoUntilLevel);
         }
 
-        // The cohort of that name gets the Mustang by video.
+        // The second car comes for money, a few heats in; the cohort of that name gets the Mustang by video.
+        Assert.All(models, m => Assert.Equal(m.Name == "MiniCooper" ? 2 : 0, m.CharacteristicsControl.UpgradeByRewardedVideoUntilLevel));
         Assert.Equal(1, models.Single(m => m.Name == "Mustang").CharacteristicsAB.UpgradeByRewardedVideoUntilLevel);
     }
 
