@@ -441,50 +441,25 @@ public partial class LevelManager
         ClearTrash();
         CheckMenuTutorial(_firstRound, _playerDefeat);
 
-        // The third car of a first heat sits out the final.
+        var next = HeatTransition.After(_firstRound, _playerVictory, _playerDefeat, _retryEnabled, _oneRoundMode || IsBonusLevel());
         var third = _currentThird is not null && _currentThird ? _currentThird : null;
-        if (third is not null)
+        if (third is not null && next.ThirdCar != ThirdCarFate.Stays)
         {
-            if (_firstRound && !_playerDefeat)
+            if (next.ThirdCar == ThirdCarFate.Wrecked)
             {
                 third.GetComponentInChildren<Smash>(true)?.MakeDeformMesh();
-                third.SetActive(false);
             }
-            else if (!_firstRound && _retryEnabled)
-            {
-                third.SetActive(false);
-            }
+
+            third.SetActive(false);
         }
 
-        var countdown = false;
-        if (_firstRound)
+        _firstRound = next.FirstRound;
+        _retryEnabled = next.RetryEnabled;
+        ShowRoundTitle(next.Title);
+        if (next.NewSession)
         {
-            if (_playerVictory || !_playerDefeat)
-            {
-                SetText(_textRound, RoundTwoText);
-                _firstRound = false;
-                _retryEnabled = !(_oneRoundMode || IsBonusLevel() || _playerDefeat);
-                countdown = true;
-            }
-        }
-        else if (_playerVictory || !_retryEnabled)
-        {
-            _firstRound = true;
-            SetText(_textRound, Localization.Get(ReadyTextKey));
-        }
-
-        if (_playerDefeat)
-        {
-            if (!_retryEnabled)
-            {
-                ResetHeatIndicators();
-                StartNewSession();
-            }
-            else if (!countdown)
-            {
-                _retryEnabled = false;
-                SetText(_textRound, SecondChanceText);
-            }
+            ResetHeatIndicators();
+            StartNewSession();
         }
 
         _playerVictory = false;
@@ -494,9 +469,25 @@ public partial class LevelManager
         CurrentPodium?.ClearAnvil();
         Saffrix.ShowCrossPromo();
 
-        if (countdown)
+        if (next.Countdown)
         {
             SetCountdown();
+        }
+    }
+
+    private void ShowRoundTitle(RoundTitle title)
+    {
+        switch (title)
+        {
+            case RoundTitle.RoundTwo:
+                SetText(_textRound, RoundTwoText);
+                break;
+            case RoundTitle.Ready:
+                SetText(_textRound, Localization.Get(ReadyTextKey));
+                break;
+            case RoundTitle.SecondChance:
+                SetText(_textRound, SecondChanceText);
+                break;
         }
     }
 
