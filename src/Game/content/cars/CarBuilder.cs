@@ -136,6 +136,11 @@ public static class CarBuilder
         smash._deathLayerSwitchStep = 8f;
 
         NameLabel(root.transform, a.Roof + 0.85f);
+        if (!bot)
+        {
+            root.AddComponent<CarLooks>().Shape = s;
+        }
+
         _ = look;
         return root;
     }

@@ -188,7 +188,13 @@ public static class GameScene
         Child<CurrencyManager>(root, "CurrencyManager");
         Child<NicknameManager>(root, "NicknameManager");
         Child<CasualUpgradeManager>(root, "CasualUpgradeManager");
-        Child<ShopManager>(root, "ShopManager");
+        var shop = Child<ShopManager>(root, "ShopManager");
+        foreach (var type in ShopManager.DefaultHandlerTypes)
+        {
+            shop.PurchaseHandlerTypes.Add(new SerializableType(type));
+        }
+
+        ShopScreen.Configure(shop);
         var gui = Child<GuiManager>(root, "GuiManager");
         gui.GuiTypes.Add(new SerializableType(typeof(GuiLocker)));
         gui.GuiTemplates.Add(GuiLocker.CreateTemplate());
@@ -211,6 +217,8 @@ public static class GameScene
         Child<Tarvex.Manager.RewardManager.RewardManager>(root, "RewardManager").HandlerKeeper = daily.HandlerKeeper;
         gui.GuiTypes.Add(new SerializableType(typeof(DailyBonusGui)));
         gui.GuiTemplates.Add(DailyBonusScreen.CreateTemplate());
+        gui.GuiTypes.Add(new SerializableType(typeof(ShopGUI)));
+        gui.GuiTemplates.Add(ShopScreen.Template());
         var audio = Child<AudioManager>(root, "AudioManager");
         audio.Source = audio.gameObject.AddComponent<AudioSource>();
         return root;

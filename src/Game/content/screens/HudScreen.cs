@@ -95,6 +95,7 @@ public static class HudScreen
         {
             var tag = ScreenStyle.Label("You", holder.transform, "YOU", 34, ScreenStyle.Paper, outline: 3f);
             tag.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(120f, 44f));
+            holder.gameObject.AddComponent<PlayerHelmet>().Visor = helmet.gameObject;
         }
 
         return holder;

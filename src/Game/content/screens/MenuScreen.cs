@@ -1,9 +1,10 @@
 using SmashHeat.Engine.UI;
+using Tarvex.Manager.Shop;
 
 /// <summary>
 /// The main menu over the waiting car: the title, the start control (a touch starts the
 /// countdown, and holding on drives off), the boost start (a rewarded video, then a head
-/// start), the garage and the first-launch "hold to ride" hint. It shows itself in the menu
+/// start), the garage, the shop and the first-launch "hold to ride" hint. It shows itself in the menu
 /// state; the race director hides it when a countdown starts.
 /// </summary>
 public static class MenuScreen
@@ -54,6 +55,12 @@ public static class MenuScreen
         ScreenStyle.Label("Caption", garage.transform, ScreenStyle.T("Garage", "GARAGE"), 34, ScreenStyle.Paper, outline: 3f)
             .rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(220f, 50f));
         garage.onClick.AddListener(OpenGarage);
+
+        var shop = UiBuilder.CreateIconButton("ShopButton", root, GeneratedSprites.Get("shop"), ScreenStyle.Hot);
+        shop.rectTransform.Place(new Vector2(1f, 0f), new Vector2(-60f, 170f), new Vector2(150f, 150f));
+        ScreenStyle.Label("Caption", shop.transform, ScreenStyle.T("Shop.Button", "SHOP"), 34, ScreenStyle.Paper, outline: 3f)
+            .rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(220f, 50f));
+        shop.onClick.AddListener(OpenShop);
         return root;
     }
 
@@ -63,6 +70,15 @@ public static class MenuScreen
         if (GarageMenu.Initialized)
         {
             GarageMenu.Instance.SetActive(true);
+        }
+    }
+
+    /// <summary>Shows the shop, once it is built.</summary>
+    public static void OpenShop()
+    {
+        if (ShopManager.Initialized && ShopManager.Instance.ShopGui is { } shop)
+        {
+            shop.Show();
         }
     }
 
