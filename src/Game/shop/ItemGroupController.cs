@@ -83,7 +83,7 @@ public sealed class ItemGroupController : Controller<ItemGroupModel, ItemGroupVi
     {
         Log.Info("BUY RANDOM " + Model!.Name);
         GuiLocker.Get().Show();
-        View!.StartCoroutine(Model.PurchaseHandler.Buy(Model.Cost, OnPurchaseComplete));
+        ShopManager.Instance.StartCoroutine(Model.PurchaseHandler.Buy(Model.Cost, OnPurchaseComplete));
     }
 
     /// <summary>A payment answered: a failure is logged and unlocks nothing; a success runs the random unlock.</summary>
@@ -96,8 +96,10 @@ public sealed class ItemGroupController : Controller<ItemGroupModel, ItemGroupVi
             return;
         }
 
+        // On the manager, not the page: a video's answer can come while the shop is closed, and the
+        // item paid for must still be unlocked.
         _unlocking = true;
-        View!.StartCoroutine(RandomUnlock());
+        ShopManager.Instance.StartCoroutine(RandomUnlock());
     }
 
     private IEnumerator RandomUnlock()
