@@ -53,11 +53,18 @@ public static class ShopIcons
         }
     }
 
+    // Painted when the pixels are first read (by the window's upload), so a headless run never paints.
     private static Sprite Paint(SkinPattern skin)
     {
         const int n = SkinIconSize;
+        var texture = new UiTexture("Skin " + skin.Key, n, n, pixels => Paint(skin, pixels));
+        return new Sprite("skin_" + skin.Key, texture, new Rect(0f, 0f, n, n));
+    }
+
+    private static void Paint(SkinPattern skin, byte[] pixels)
+    {
+        const int n = SkinIconSize;
         const int samples = 3;
-        var texture = new UiTexture("Skin " + skin.Key, n, n);
         var aspect = (Bottom - Top) / (Right - Left);
         for (var y = 0; y < n; y++)
         {
@@ -77,13 +84,16 @@ public static class ShopIcons
                 }
 
                 var colour = a > 0f ? new Color(r / a, g / a, b / a, a / (samples * samples)) : Color.clear;
-                texture.SetPixel(x, y, colour);
+                var at = (y * n + x) * 4;
+                pixels[at] = Byte(colour.r);
+                pixels[at + 1] = Byte(colour.g);
+                pixels[at + 2] = Byte(colour.b);
+                pixels[at + 3] = Byte(colour.a);
             }
         }
-
-        texture.MarkChanged();
-        return new Sprite("skin_" + skin.Key, texture, new Rect(0f, 0f, n, n));
     }
+
+    private static byte Byte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
 
     private static Color Sample(SkinPattern skin, float px, float py, float aspect)
     {
