@@ -40,7 +40,10 @@ public sealed class ItemGroupController : Controller<ItemGroupModel, ItemGroupVi
     public override void Setup(ItemGroupModel model, Transform? root)
     {
         base.Setup(model, root);
-        var rows = View!.Grid!.Rows;
+
+        // Pages and tiles carry their names, so scripts and tools can find them.
+        View!.gameObject.name = model.Name;
+        var rows = View.Grid!.Rows;
         var items = model.Items;
         for (var i = 0; i < items.Count; i++)
         {
@@ -49,6 +52,7 @@ public sealed class ItemGroupController : Controller<ItemGroupModel, ItemGroupVi
             var controller = new ItemController { Parent = this };
             item.Controller = controller;
             controller.Setup((object)item, rows[i / MaxElementsInRow].transform);
+            controller.View!.gameObject.name = item.Name;
             item.DataChanged += OnModelChanged;
             controller.Clicked += OnItemClicked;
         }

@@ -171,6 +171,7 @@ public sealed class ShopManager : Manager<ShopManager>
             category.CreateController(gui.CategorySpawner);
             var controller = category.Controller!;
             var view = controller.View!;
+            view.gameObject.name = category.Name;
             view.gameObject.SetActive(false);
             CreateTab(view, category.Name);
             controller.ItemClicked += OnAnyItemClicked;

@@ -88,14 +88,16 @@ public sealed class ShopScreenTests
         Input.SetMouseButton(0, false);
         shop.Runner.Step(40);
         Assert.Equal(1, snap.currentPage);
-        Assert.Same(skins.Items[1], ShopFixture.Panel<CoinHandler>().ActiveModel);
-        Assert.Equal("Racing", skins.Controller.View.GroupText!.text);
+        Assert.True(ShopFixture.Panel<BonusHandler>().gameObject.activeSelf);
+        Assert.False(ShopFixture.Panel<CoinHandler>().gameObject.activeSelf);
+        Assert.Same(skins.Items[1], ShopFixture.Panel<BonusHandler>().ActiveModel);
+        Assert.Equal("Wild", skins.Controller.View.GroupText!.text);
 
         Key(shop, KeyCode.RightArrow);
         shop.Runner.Step(40);
         Assert.Equal(2, snap.currentPage);
-        Assert.True(ShopFixture.Panel<BonusHandler>().gameObject.activeSelf);
-        Assert.Same(skins.Items[2], ShopFixture.Panel<BonusHandler>().ActiveModel);
+        Assert.Same(skins.Items[2], ShopFixture.Panel<CoinHandler>().ActiveModel);
+        Assert.Equal("Racing", skins.Controller.View.GroupText!.text);
 
         Input.AddScroll(1f);
         shop.Runner.Step(40);

@@ -101,7 +101,7 @@ public static class GameScene
 
             var overlays = UiBuilder.CreateCanvas(OverlaysName, OverlaysOrder);
             var coins = CoinsScreen.Build(overlays.transform, director);
-            coins.GetComponent<CoinsDisplay>()!.Wallet = topBar.transform.Find(TopBar.WalletName)?.GetComponent<RectTransform>();
+            coins.GetComponent<CoinsDisplay>()!.Wallet = topBar.transform.Find(TopBar.WalletName)?.gameObject.GetComponentInChildren<CurrencyPanel>()?.Icon?.rectTransform;
             var tutorials = TutorialOverlays.Build(overlays.transform, director);
             StorageNotice.Build(overlays.transform);
 
