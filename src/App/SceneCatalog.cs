@@ -22,6 +22,7 @@ public static class SceneCatalog
         SceneManager.Register(Tarvex.Manager.Gui.UiGallery.SceneName, Tarvex.Manager.Gui.UiGallery.Build);
         SceneManager.Register(GarageDemoScene.SceneName, GarageDemoScene.Build);
         SceneManager.Register(CrashTestScene.SceneName, CrashTestScene.Build);
+        SceneManager.Register(LevelGroupsScene.SceneName, LevelGroupsScene.Build);
     }
 
     public static List<string> SortedNames()
