@@ -125,6 +125,12 @@ public static class GameScene
                     return true;
                 }
 
+                if (TestingPanel.IsOpen)
+                {
+                    TestingPanel.Close();
+                    return true;
+                }
+
                 if (!settings.Dim.activeSelf)
                 {
                     return false;
@@ -133,6 +139,18 @@ public static class GameScene
                 settings.Manager.CloseSettings();
                 return true;
             };
+
+            if (DeveloperKeys)
+            {
+                TestingPanel.Install(managers.GetComponentInChildren<GuiManager>()!, managers, menu, new TestingPanelBuilder.Targets
+                {
+                    InterfaceLayers = new List<GameObject> { screens.gameObject, overlays.gameObject, settings.Root.transform.parent!.gameObject },
+                    BackgroundHolder = director._backgroundHolder.gameObject,
+                    MainCamera = rig.Camera,
+                    RaceCamera = rig.Race,
+                    CameraAnimator = rig.Animator,
+                });
+            }
 
             return new GameSceneParts
             {
