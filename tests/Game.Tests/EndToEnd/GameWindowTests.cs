@@ -97,7 +97,7 @@ public sealed class GameWindowTests
 
     internal static string Tail(string output) => output.Length > 3000 ? output[^3000..] : output;
 
-    private static double Share(PngImage shot, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
+    internal static double Share(PngImage shot, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
     {
         int hits = 0, all = 0;
         for (var y = (int)(shot.height * y0); y < (int)(shot.height * y1); y++)

@@ -39,7 +39,8 @@ public sealed class CurrencyOption : TestingOption
             return;
         }
 
-        var index = _nameToIndex[CurrencyDropdown.options[_chosenIndex].text];
-        CurrencyManager.Instance.Elements[index].Add(Grant);
+        var name = CurrencyDropdown.options[_chosenIndex].text;
+        CurrencyManager.Instance.Elements[_nameToIndex[name]].Add(Grant);
+        Log.Info($"Testing panel: {Grant} {name} granted");
     }
 }

@@ -66,6 +66,7 @@ public sealed class CustomLevelOption : TestingOption
         }
 
         director!.LoadLevelByIndex(_chosenLevel);
+        Log.Info($"Testing panel: level {_chosenLevel} loaded");
     }
 
     private void ShowLevel()
