@@ -46,31 +46,29 @@ public sealed class DesktopSettingsTests : IDisposable
         Click("SettingsScreen/Card/Language/Deutsch");
 
         // Applied at once: the mix, the window, the texts of the menu behind.
-        Assert.Equal(0.8f, AudioListener.volume, 3);
-        Assert.Equal(0.9f, AudioListener.GetChannelVolume(AudioChannel.Music), 3);
-        Assert.Equal(0.7f, AudioListener.GetChannelVolume(AudioChannel.Effects), 3);
-        Assert.Equal((630, 1120), (WindowSettings.requestedWidth, WindowSettings.requestedHeight));
-        Assert.True(WindowSettings.fullScreen);
-        Assert.Equal("de", Localization.Language);
-        Assert.Equal("HALTEN UND FAHREN", Find("GameUI/MainUI/StartButton/Call/Label").GetComponent<Text>()!.text);
+        AssertChangesInEffect();
         Assert.Equal("Vollbild (F11)", Find("SettingsScreen/Card/Toggles/SettingRow/Label").GetComponent<Text>()!.text);
 
         _f.Restart();
-        var parts = StartGame();
-        Assert.Equal(0.8f, AudioListener.volume, 3);
-        Assert.Equal(0.9f, AudioListener.GetChannelVolume(AudioChannel.Music), 3);
-        Assert.Equal(0.7f, AudioListener.GetChannelVolume(AudioChannel.Effects), 3);
-        Assert.Equal((630, 1120), (WindowSettings.requestedWidth, WindowSettings.requestedHeight));
-        Assert.True(WindowSettings.fullScreen);
-        Assert.Equal("de", Localization.Language);
-        Assert.Equal("HALTEN UND FAHREN", Find("GameUI/MainUI/StartButton/Call/Label").GetComponent<Text>()!.text);
-        Assert.NotNull(parts);
+        StartGame();
+        AssertChangesInEffect();
 
         SettingsScreen.Open();
         _f.Runner.Step();
         Assert.Equal("80%", Find("SettingsScreen/Card/MasterVolume/Value").GetComponent<Text>()!.text);
         Assert.Equal("630 × 1120", Find("SettingsScreen/Card/WindowSize/Value").GetComponent<Text>()!.text);
         Assert.True(Find("SettingsScreen/Card/Toggles/SettingRow").GetComponent<Tarvex.Manager.Gui.RichToggle>()!.IsOn);
+    }
+
+    private static void AssertChangesInEffect()
+    {
+        Assert.Equal(0.8f, AudioListener.volume, 3);
+        Assert.Equal(0.9f, AudioListener.GetChannelVolume(AudioChannel.Music), 3);
+        Assert.Equal(0.7f, AudioListener.GetChannelVolume(AudioChannel.Effects), 3);
+        Assert.Equal((630, 1120), (WindowSettings.requestedWidth, WindowSettings.requestedHeight));
+        Assert.True(WindowSettings.fullScreen);
+        Assert.Equal("de", Localization.Language);
+        Assert.Equal("HALTEN UND FAHREN", Find("GameUI/MainUI/StartButton/Call/Label").GetComponent<Text>()!.text);
     }
 
     [Fact]
