@@ -37,9 +37,6 @@ public sealed class AnalyticsManager : Manager<AnalyticsManager>
     /// <summary>True when the time server's time is past the end of the last checked day.</summary>
     public static bool TodayIsTheNextDay => _todayIsTheNextDay;
 
-    /// <summary>True while the query is out.</summary>
-    public bool Checking => _query is not null;
-
     /// <summary>Records the start of the application and sends the day check off; it initializes when the answer is in.</summary>
     public override void Init()
     {

@@ -22,8 +22,6 @@ public sealed class GamePause : Behaviour
 
     public bool FocusLost => _focusPaused;
 
-    public static bool IsPaused => Time.isPaused;
-
     /// <summary>Opens the pause menu; only during a heat.</summary>
     public void Pause()
     {

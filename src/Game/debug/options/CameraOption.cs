@@ -42,8 +42,6 @@ public sealed class CameraOption : TestingOption
     [NonSerialized] private Vector3 _chosenTrackedObjOffset;
     [NonSerialized] private bool _chosenOptionIsRotation = true;
 
-    public bool ChosenOptionIsRotation => _chosenOptionIsRotation;
-
     public override void Initialize()
     {
         CameraButton?.onClick.AddListener(OpenCameraWindow);

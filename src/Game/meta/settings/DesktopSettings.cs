@@ -37,9 +37,6 @@ public static class DesktopSettings
 
     static DesktopSettings() => StaticState.Register(static () => KeepWindowSize = false);
 
-    /// <summary>Raised after the language changed and the texts on screen were switched.</summary>
-    public static event Action<string>? LanguageChanged;
-
     public static float MasterVolume => ReadVolume(MasterVolume_Key);
 
     public static float MusicVolume => ReadVolume(MusicVolume_Key);
@@ -129,7 +126,6 @@ public static class DesktopSettings
         Localization.Language = language;
         var changed = TextRetranslation.Apply(previous);
         Log.Info($"Language set to \"{language}\": {changed} texts switched");
-        LanguageChanged?.Invoke(language);
     }
 
     /// <summary>The window-size choice as a width and a height.</summary>
