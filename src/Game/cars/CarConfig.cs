@@ -43,19 +43,23 @@ public sealed class CarConfig : Behaviour
     /// <summary>Directory of the save files; the persistent data directory unless set first.</summary>
     public static string FileDirectory { get; set; } = "";
 
-    /// <summary>Car name → registered instance, for the whole run.</summary>
-    public static Dictionary<string, CarConfig> Cars { get; private set; } = new();
+    /// <summary>Car name → registered instance, for the whole run (<see cref="CarRegistry.Current"/>).</summary>
+    public static Dictionary<string, CarConfig> Cars => CarRegistry.Current.Cars;
 
     /// <summary>The registered instances, in registration order.</summary>
-    public static List<CarConfig> AllCars { get; private set; } = new();
+    public static List<CarConfig> AllCars => CarRegistry.Current.AllCars;
 
     /// <summary>Per characteristic: x = smallest minimum, y = largest maximum over the registered cars. Built once.</summary>
-    public static Dictionary<CarCharacteristic, Vector2>? MinMax { get; private set; }
+    public static Dictionary<CarCharacteristic, Vector2>? MinMax => CarRegistry.Current.MinMax;
 
-    public static bool Initialized { get; private set; }
+    public static bool Initialized => CarRegistry.Current.Initialized;
 
     /// <summary>Raised whenever the registry is complete, again for every car made after that.</summary>
-    public static Action? OnInitialized;
+    public static Action? OnInitialized
+    {
+        get => CarRegistry.Current.OnInitialized;
+        set => CarRegistry.Current.OnInitialized = value;
+    }
 
     public string FileName => FileDirectory + Path.DirectorySeparatorChar + Name + ".json";
 
@@ -163,10 +167,7 @@ public sealed class CarConfig : Behaviour
             return;
         }
 
-        Initialized = true;
-        Log.Info("CarConfig initialized");
-        MinMax ??= BuildMinMax();
-        OnInitialized?.Invoke();
+        CarRegistry.Current.Complete();
     }
 
     /// <summary>
@@ -640,41 +641,5 @@ public sealed class CarConfig : Behaviour
         return null;
     }
 
-    private static Dictionary<CarCharacteristic, Vector2> BuildMinMax()
-    {
-        var result = new Dictionary<CarCharacteristic, Vector2>();
-        foreach (var type in new[] { CarCharacteristic.Speed, CarCharacteristic.Acceleration, CarCharacteristic.BreakForce })
-        {
-            var range = new Vector2(float.MaxValue, 0f);
-            foreach (var car in AllCars)
-            {
-                var set = car.Characteristics;
-                var min = set.GetMin(type);
-                var max = set.GetMax(type);
-                if (min < range.X)
-                {
-                    range.X = min;
-                }
-
-                if (max > range.Y)
-                {
-                    range.Y = max;
-                }
-            }
-
-            result[type] = range;
-        }
-
-        return result;
-    }
-
-    private static void ResetRegistry()
-    {
-        FileDirectory = "";
-        Cars = new Dictionary<string, CarConfig>();
-        AllCars = new List<CarConfig>();
-        MinMax = null;
-        Initialized = false;
-        OnInitialized = null;
-    }
+    private static void ResetRegistry() => FileDirectory = "";
 }

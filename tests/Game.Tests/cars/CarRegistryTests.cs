@@ -10,6 +10,23 @@ public sealed class CarRegistryTests : IDisposable
     private static TuningCategory Category(CarConfig car, string name) => car.TuningCategories.Single(c => c.Name == name);
 
     [Fact]
+    public void A_registry_the_test_owns_holds_the_cars_built_while_it_is_current()
+    {
+        var game = CarRegistry.Current;
+        var own = new CarRegistry();
+        CarRegistry.Current = own;
+
+        var car = _f.BuildCar("MiniCooper");
+        _f.BuildCar("Mustang");
+
+        Assert.Same(car, own.Cars["MiniCooper"]);
+        Assert.True(own.Initialized);
+        Assert.NotNull(own.MinMax);
+        Assert.Empty(game.Cars);
+        Assert.False(game.Initialized);
+    }
+
+    [Fact]
     public void The_registry_completes_with_the_last_template_and_raises_again_for_later_cars()
     {
         var raised = 0;

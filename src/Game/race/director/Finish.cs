@@ -140,4 +140,34 @@ public class Finish : Behaviour
 
         return _anvilTemplate.Build(spot.position, spot.rotation, transform);
     }
+
+    /// <summary>Puts a car on a podium spot at rest; returns its main colour.</summary>
+    public static Color? PlaceCar(GameObject? car, Transform? spot)
+    {
+        if (car is null || !car)
+        {
+            return null;
+        }
+
+        if (spot is not null && spot)
+        {
+            car.transform.SetPositionAndRotation(spot.position, spot.rotation);
+        }
+
+        var body = car.GetComponent<Rigidbody>() ?? car.GetComponentInChildren<Rigidbody>(true);
+        if (body is not null)
+        {
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+
+        var config = car.GetComponentInChildren<CarConfig>(true);
+        var colors = config?.ColorConfig;
+        if (colors is null || colors.ColorSchemes.Count == 0 || colors.ActiveIndex < 0 || colors.ActiveIndex >= colors.VariantCount)
+        {
+            return null;
+        }
+
+        return colors.MainColor;
+    }
 }

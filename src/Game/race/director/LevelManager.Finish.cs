@@ -313,12 +313,12 @@ public partial class LevelManager
 
         var podium = CurrentPodium;
         var level = _currentLevel;
-        var firstColor = PlaceOnPodium(_currentFirst, level?.FirstPlaceTransform);
-        var secondColor = PlaceOnPodium(_currentSecond, level?.SecondPlaceTransform);
+        var firstColor = global::Finish.PlaceCar(_currentFirst, level?.FirstPlaceTransform);
+        var secondColor = global::Finish.PlaceCar(_currentSecond, level?.SecondPlaceTransform);
         Color? thirdColor = null;
         if (_firstRound || _oneRoundMode || bonus)
         {
-            thirdColor = PlaceOnPodium(_currentThird, level?.ThirdPlaceTransform);
+            thirdColor = global::Finish.PlaceCar(_currentThird, level?.ThirdPlaceTransform);
         }
 
         if (podium is not null)
@@ -730,36 +730,6 @@ public partial class LevelManager
             // A placement, not a drive: the distance does not jump.
             smash._lastPosition = t.position;
         }
-    }
-
-    /// <summary>Puts a car on a podium spot at rest; returns its main colour.</summary>
-    private static Color? PlaceOnPodium(GameObject? car, Transform? spot)
-    {
-        if (car is null || !car)
-        {
-            return null;
-        }
-
-        if (spot is not null && spot)
-        {
-            car.transform.SetPositionAndRotation(spot.position, spot.rotation);
-        }
-
-        var body = car.GetComponent<Rigidbody>() ?? car.GetComponentInChildren<Rigidbody>(true);
-        if (body is not null)
-        {
-            body.velocity = Vector3.Zero;
-            body.angularVelocity = Vector3.Zero;
-        }
-
-        var config = car.GetComponentInChildren<CarConfig>(true);
-        var colors = config?.ColorConfig;
-        if (colors is null || colors.ColorSchemes.Count == 0 || colors.ActiveIndex < 0 || colors.ActiveIndex >= colors.VariantCount)
-        {
-            return null;
-        }
-
-        return colors.MainColor;
     }
 
     private static void SetText(Text? label, string value)
