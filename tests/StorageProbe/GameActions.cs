@@ -66,6 +66,48 @@ public static class GameActions
         Console.Out.Flush();
     }
 
+    /// <summary>
+    /// Buys cars and car levels for money in the garage, round the cars, one purchase a frame,
+    /// until no car has a level left to buy for money. Before each frame it prints
+    /// "buy CAR LEVEL PRICE" (the level the frame saves and what it costs), after it "committed N".
+    /// </summary>
+    public static void Cars(HeadlessRunner runner)
+    {
+        LoadGame(runner);
+        var garage = GarageMenu.Instance;
+        var cars = garage.AllCarConfigs.Count;
+        var bought = 0;
+        for (var misses = 0; misses < cars; )
+        {
+            garage.SwitchCar((bought + misses) % cars);
+            var car = garage.SelectedCar!;
+            var level = car.Characteristics.Level;
+            var price = GarageMenu.NextLevelPrice(car);
+            if (price < 0 || garage.IsNextLevelForVideo(car))
+            {
+                misses++;
+                continue;
+            }
+
+            garage.BuySelectedCar();
+            if (car.Characteristics.Level == level)
+            {
+                misses++;
+                continue;
+            }
+
+            misses = 0;
+            bought++;
+            Console.Out.WriteLine($"buy {car.Name} {car.Characteristics.Level} {price}");
+            runner.Step();
+            Console.Out.WriteLine("committed " + bought.ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+        }
+
+        Console.Out.WriteLine("done");
+        Console.Out.Flush();
+    }
+
     private static void LoadGame(HeadlessRunner runner)
     {
         Application.isHeadless = true;

@@ -12,6 +12,7 @@ namespace SmashHeat.StorageProbe;
 /// <item><c>loop DIR</c>: every frame writes "counter" and "counterText", and prints the counter after the frame.</item>
 /// <item><c>upgrades DIR</c>: the game scene buys casual upgrades, one a frame (<see cref="GameActions"/>).</item>
 /// <item><c>claims DIR N</c>: the game scene completes and claims N missions, one a frame.</item>
+/// <item><c>cars DIR</c>: the garage buys cars and car levels for money, one a frame.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -20,7 +21,7 @@ public static class Program
     {
         if (args.Length < 2)
         {
-            Console.Error.WriteLine("usage: frame|save DIR KEY VALUE | loop|upgrades DIR | claims DIR N");
+            Console.Error.WriteLine("usage: frame|save DIR KEY VALUE | loop|upgrades|cars DIR | claims DIR N");
             return 2;
         }
 
@@ -53,6 +54,9 @@ public static class Program
 
             case "upgrades":
                 GameActions.Upgrades(runner);
+                break;
+            case "cars":
+                GameActions.Cars(runner);
                 break;
             case "claims" when args.Length == 3:
                 GameActions.Claims(runner, int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));

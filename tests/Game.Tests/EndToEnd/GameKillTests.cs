@@ -142,6 +142,90 @@ public sealed class GameKillTests
         }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(8)]
+    [InlineData(20)]
+    public void Car_purchases_until_a_kill_never_charge_for_a_car_not_saved(int committedBeforeKill)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "smashheat-kill-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Seed(dir, ("Currency:Money", StartMoney));
+            using var child = Start("cars", dir);
+            var purchases = new List<(string Car, int Level, int Price)>();
+            var committed = 0;
+            if (committedBeforeKill == 0)
+            {
+                Thread.Sleep(700);
+            }
+
+            var lines = new List<string>();
+            while (committed < committedBeforeKill)
+            {
+                var line = ReadLine(child);
+                lines.Add(line);
+                if (line.StartsWith("committed ", StringComparison.Ordinal))
+                {
+                    committed = int.Parse(line["committed ".Length..], CultureInfo.InvariantCulture);
+                }
+                else if (line == "done")
+                {
+                    break;
+                }
+            }
+
+            child.Kill();
+            Assert.True(child.WaitForExit((int)Patience.TotalMilliseconds), "the probe did not end");
+            lines.AddRange(child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            foreach (var line in lines)
+            {
+                var words = line.Split(' ');
+                if (words[0] == "buy")
+                {
+                    purchases.Add((words[1], int.Parse(words[2], CultureInfo.InvariantCulture), int.Parse(words[3], CultureInfo.InvariantCulture)));
+                }
+            }
+
+            // How many purchases the money on disk paid for.
+            var money = Int(Read(dir), "Currency:Money");
+            var paid = -1;
+            for (int k = 0, spent = 0; k <= purchases.Count && paid < 0; spent += k < purchases.Count ? purchases[k].Price : 0, k++)
+            {
+                if (money == StartMoney - spent)
+                {
+                    paid = k;
+                }
+            }
+
+            Assert.True(paid >= committed, $"money on disk {money} matches {paid} purchases; {committed} were committed\n{string.Join("\n", lines)}");
+            var levels = new Dictionary<string, int>();
+            foreach (var save in Directory.GetFiles(dir, "*.json"))
+            {
+                using var parsed = JsonDocument.Parse(File.ReadAllText(save));
+                levels[Path.GetFileNameWithoutExtension(save)] = parsed.RootElement.GetProperty("Level").GetInt32();
+            }
+
+            // Every purchase paid for is saved; only the one in flight may be saved without being paid.
+            for (var i = 0; i < paid; i++)
+            {
+                Assert.True(levels.GetValueOrDefault(purchases[i].Car) >= purchases[i].Level, $"{purchases[i].Car} level {purchases[i].Level} was paid for but is not saved");
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
     private static int Int(Dictionary<string, object?> stored, string key) => stored.TryGetValue(key, out var v) && v is long n ? (int)n : 0;
 
     private static void Seed(string dir, params (string Key, int Value)[] values)
