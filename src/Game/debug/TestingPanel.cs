@@ -27,7 +27,7 @@ public sealed class TestingPanel : Behaviour
         host.AddComponent<TestingPanel>();
 
         var button = UiBuilder.CreateIconButton(MenuButtonName, menu, GeneratedSprites.Get("info"), ScreenStyle.Gold, ScreenStyle.Ink);
-        button.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -450f), new Vector2(130f, 130f));
+        button.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -600f), new Vector2(130f, 130f));
         ScreenStyle.Label("Caption", button.transform, "TEST", 30, ScreenStyle.Paper, outline: 3f)
             .rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -30f), new Vector2(200f, 44f));
         button.onClick.AddListener(Open);
