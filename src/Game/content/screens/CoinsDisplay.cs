@@ -30,6 +30,18 @@ public sealed class CoinsDisplay : Behaviour
     [NonSerialized] private int _shown = -1;
     [NonSerialized] private float _elapsed;
 
+    /// <summary>Shows while the director pays a heat's money, hides when the player moves on.</summary>
+    public void Bind(LevelManager director)
+    {
+        director.Coins = this;
+        director.CoinsPaid += Appear;
+        director.ResultClosed += Disappear;
+    }
+
+    private void Appear() => gameObject.SetActive(true);
+
+    private void Disappear() => gameObject.SetActive(false);
+
     protected override void OnEnable()
     {
         var director = LevelManager.Instance;

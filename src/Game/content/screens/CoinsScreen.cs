@@ -1,6 +1,6 @@
 using SmashHeat.Engine.UI;
 
-/// <summary>The coins display between heats (the race director's coins wrapper): the heat's money paid into the wallet.</summary>
+/// <summary>The coins display between heats (the race director's coins wrapper): the heat's money paid into the wallet, shown while the director pays it.</summary>
 public static class CoinsScreen
 {
     public const string RootName = "CoinsWrapper";
@@ -30,7 +30,7 @@ public static class CoinsScreen
         display.Spinner = spinner;
         display.Source = bigCoin.rectTransform;
         root.gameObject.SetActive(false);
-        director._coinsWrapper = root.gameObject;
+        display.Bind(director);
         return root;
     }
 }

@@ -80,7 +80,13 @@ public partial class LevelManager
 
     public GameObject? _arrowThree;
 
-    public GameObject? _coinsWrapper;
+    /// <summary>The coins display between heats, bound to <see cref="CoinsPaid"/> and <see cref="ResultClosed"/>.</summary>
+    public CoinsDisplay? Coins { get; set; }
+
+    public GameObject? _coinsWrapper => Coins?.gameObject;
+
+    /// <summary>The heat's money is being paid into the wallet: the coins display shows it.</summary>
+    public event Action? CoinsPaid;
 
     /// <summary>The result screen the scene gave this director; it listens to the events below.</summary>
     public ResultScreen? Result { get; set; }
@@ -94,7 +100,7 @@ public partial class LevelManager
     /// <summary>The heat's money changed after a rewarded video.</summary>
     public event Action? HeatMoneyChanged;
 
-    /// <summary>The player continued past the result; the next heat or level is being prepared.</summary>
+    /// <summary>The player continued past the result and the coins; the next heat or level is being prepared.</summary>
     public event Action? ResultClosed;
 
     public GameObject? _winText => Result?.WinText;
@@ -390,7 +396,7 @@ public partial class LevelManager
         if (_needToShowCoins)
         {
             _needToShowCoins = false;
-            _coinsWrapper?.SetActive(true);
+            CoinsPaid?.Invoke();
             _nextRoundTimer = _nextRoundTimerValue;
             CurrencyManager.AddMoney(_totalMoney);
             CurrencyManager.AddMoney((int)_bonusMoney);
@@ -401,7 +407,6 @@ public partial class LevelManager
         RestoreCustomCamera?.Invoke();
         CheckTutorialOverlays();
 
-        _coinsWrapper?.SetActive(false);
         BonusMoney = 0f;
         _cameraFollow?.gameObject.SetActive(true);
         _levelProgressUI?.SetActive(true);

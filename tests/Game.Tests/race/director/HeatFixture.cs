@@ -291,7 +291,7 @@ public sealed class HeatFixture : IDisposable
         d._arrowOne = new GameObject("ArrowOne");
         d._arrowTwo = new GameObject("ArrowTwo");
         d._arrowThree = new GameObject("ArrowThree");
-        d._coinsWrapper = DirectorFixture.Inactive("CoinsWrapper");
+        CoinsScreen.Build(t, d);
         d._gdprButton = DirectorFixture.Inactive("GdprButton");
         ResultScreen.Build(t, d);
         d._lights = new GameObject("Lights");
