@@ -108,6 +108,49 @@ public static class GameActions
         Console.Out.Flush();
     }
 
+    /// <summary>
+    /// Garage purchases for money in garage order: each car not owned, then a second wheel and
+    /// a second paint for it. After each purchase's frame it prints "N car|part|paint NAME".
+    /// </summary>
+    public static void Garage(HeadlessRunner runner)
+    {
+        LoadGame(runner);
+        var menu = GarageMenu.Instance;
+        menu.SetActive(true);
+        var bought = 0;
+        for (var i = 0; i < menu.AllCarConfigs.Count; i++)
+        {
+            menu.SwitchCar(i);
+            var car = menu.SelectedCar!;
+            if (car.Characteristics.Level == 0)
+            {
+                menu.BuySelectedCar();
+                Commit(runner, ref bought, car.Characteristics.Level > 0, "car " + car.Name);
+            }
+
+            menu.SwitchTuningGroupElement(true);
+            menu.BuySelectedElement();
+            Commit(runner, ref bought, menu.SelectedTuningElement is { Unlocked: true }, "part " + car.Name);
+            menu.SwitchColoring(1);
+            menu.BuySelectedColorScheme();
+            Commit(runner, ref bought, car.ColorConfig.ColorSchemes[0].Variants[1].Unlocked, "paint " + car.Name);
+        }
+
+        Console.Out.WriteLine("done");
+        Console.Out.Flush();
+    }
+
+    private static void Commit(HeadlessRunner runner, ref int bought, bool done, string what)
+    {
+        runner.Step();
+        if (done)
+        {
+            Console.Out.WriteLine(bought.ToString(CultureInfo.InvariantCulture) + " " + what);
+            Console.Out.Flush();
+            bought++;
+        }
+    }
+
     private static void LoadGame(HeadlessRunner runner)
     {
         Application.isHeadless = true;

@@ -52,6 +52,9 @@ public static class Program
                     Report(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 }
 
+            case "garage":
+                GameActions.Garage(runner);
+                break;
             case "upgrades":
                 GameActions.Upgrades(runner);
                 break;

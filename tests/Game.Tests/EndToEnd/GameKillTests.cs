@@ -226,6 +226,84 @@ public sealed class GameKillTests
         }
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(5)]
+    [InlineData(13)]
+    public void Garage_purchases_until_a_kill_are_in_the_car_files_and_cost_what_the_files_hold(int reportsBeforeKill)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "smashheat-kill-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Seed(dir, ("Currency:Money", StartMoney));
+            using var child = Start("garage", dir);
+            var reported = new List<string>();
+            while (reported.Count < reportsBeforeKill)
+            {
+                var line = ReadLine(child);
+                Assert.NotEqual("done", line);
+                reported.Add(line[(line.IndexOf(' ') + 1)..]);
+            }
+
+            child.Kill();
+            Assert.True(child.WaitForExit((int)Patience.TotalMilliseconds), "the probe did not end");
+
+            var stored = Read(dir);
+            var abSet = stored.TryGetValue("AssignedCohort", out var cohort) && (string?)cohort == CarConfig.ABCohortName;
+            var sequence = new List<(string Purchase, int Price)>();
+            var onDisk = new HashSet<string>();
+            foreach (var model in CarContent.ReadModels().OrderBy(m => m.Order))
+            {
+                var set = abSet ? model.CharacteristicsAB : model.CharacteristicsControl;
+                using var parsed = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, model.Name + ".json")));
+                var car = parsed.RootElement;
+                if (set is { Level: 0, UpgradeByRewardedVideoUntilLevel: 0 })
+                {
+                    Expect(sequence, onDisk, "car " + model.Name, set.Price, car.GetProperty("Level").GetInt32() >= 1);
+                }
+
+                Expect(sequence, onDisk, "part " + model.Name, model.PartPrice, Unlocked(car.GetProperty("Tuning")[0].GetProperty("ElementGroups")) > 1);
+                Expect(sequence, onDisk, "paint " + model.Name, model.PaintPrice, Unlocked(car.GetProperty("ColorConfig").GetProperty("ColorSchemes")[0].GetProperty("Variants")) > 1);
+            }
+
+            // The files hold the run's first purchases in order, every reported one among them.
+            var made = sequence.TakeWhile(p => onDisk.Contains(p.Purchase)).ToList();
+            Assert.Equal(onDisk.Count, made.Count);
+            Assert.Equal(reported, made.Take(reported.Count).Select(p => p.Purchase));
+            Assert.InRange(made.Count, reported.Count, reported.Count + 1);
+
+            // A purchase caught between its file and its charge may come free; nothing is charged that is not there.
+            var money = stored.TryGetValue("Currency:Money", out var m) ? (int)(long)m! : -1;
+            var charged = made.Sum(p => p.Price);
+            var inFlight = made.Count > reported.Count ? made[^1].Price : 0;
+            Assert.True(money == StartMoney - charged || money == StartMoney - charged + inFlight,
+                $"money {money}: the start {StartMoney} less {charged} for the {made.Count} purchases on disk ({reported.Count} reported)");
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static void Expect(List<(string, int)> sequence, HashSet<string> onDisk, string purchase, int price, bool there)
+    {
+        sequence.Add((purchase, price));
+        if (there)
+        {
+            onDisk.Add(purchase);
+        }
+    }
+
+    private static int Unlocked(JsonElement list) => list.EnumerateArray().Count(e => e.GetProperty("Unlocked").GetBoolean());
+
     private static int Int(Dictionary<string, object?> stored, string key) => stored.TryGetValue(key, out var v) && v is long n ? (int)n : 0;
 
     private static void Seed(string dir, params (string Key, int Value)[] values)

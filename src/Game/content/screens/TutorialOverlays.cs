@@ -9,6 +9,9 @@ public static class TutorialOverlays
 {
     public const string RootName = "Tutorials";
 
+    /// <summary>Where the bubbles shown inside the garage stand: above its tab bar.</summary>
+    public const float GarageBubbleHeight = GarageScreenBuilder.SheetBottom + GarageScreenBuilder.SheetHeight + 240f;
+
     public static RectTransform Build(Transform canvas, LevelManager director)
     {
         // Tutorials belong to the menu (and the garage opened from it), never to a race.
@@ -22,8 +25,9 @@ public static class TutorialOverlays
                 director.DisableTutor();
                 MenuScreen.OpenGarage();
             });
+        // The garage's bubbles sit just above its tab bar, clear of its buttons.
         director._tutorialGarage = Bubble(wrapper, "TutorialGarage", ScreenStyle.T("TutorialChoose", "Pick a car and tap Choose"),
-            new Vector2(0.5f, 0f), new Vector2(0f, 420f), "OK", director.ExitTutor);
+            new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), "OK", director.ExitTutor);
         director._tutorialShop = Bubble(wrapper, "TutorialShop", ScreenStyle.T("TutorialShop", "New parts and paints wait in the garage"),
             new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), "OK", director.ExitTutor);
 
@@ -36,7 +40,7 @@ public static class TutorialOverlays
                 MenuScreen.OpenGarage();
             });
         director._tutorialGarageBuyCar = Bubble(buyCar, "TutorialGarageBuyCar", ScreenStyle.T("TutorialBuyCarGarage", "Buy it with your coins"),
-            new Vector2(0.5f, 0f), new Vector2(0f, 420f), "OK", director.ExitTutorBuyCar);
+            new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), "OK", director.ExitTutorBuyCar);
 
         foreach (var overlay in new[] { director._tutorialMenu, director._tutorialGarage, director._tutorialShop, director._tutorialMenuBuyCar, director._tutorialGarageBuyCar })
         {

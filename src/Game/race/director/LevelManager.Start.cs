@@ -196,6 +196,7 @@ public partial class LevelManager
 
         var car = template.Build();
         car.SetActive(true);
+        Log.Info("Player car: " + template.name);
         var vehicle = car.GetComponentInChildren<WheelVehicle>(true);
         if (vehicle is not null)
         {

@@ -246,4 +246,22 @@ public sealed class GarageScreenTests
         Assert.False(game.Menu.gameObject.activeSelf);
         Assert.False(game.Menu.GarageScene!.activeSelf);
     }
+
+    [Fact]
+    public void A_nickname_typed_in_the_garage_is_stored_at_once_and_the_players_car_wears_it_after_the_garage()
+    {
+        using var game = new GarageGame(0);
+        game.Open();
+        Assert.Equal("Player", game.TextOf("TopBar/Nick/NickBox"));
+
+        game.Click(game.Path("TopBar/Nick/NickBox"));
+        var typing = UiScriptPlayer.Play("key End\nkey Backspace\nkey Backspace\nkey Backspace\nkey Backspace\nkey Backspace\nkey Backspace\ntype Ace", "test");
+        Assert.True(typing.RunToEnd(game.Runner, 120));
+        Assert.Equal("Ace", PlayerPrefs.GetString(UINickBox.NickPref_Key, ""));
+        Assert.Equal("Ace", UINickBox.Nick);
+
+        game.Click(game.Path("TopBar/Close"));
+        game.Runner.Step(3);
+        Assert.Equal("Ace", game.Fixture.PlayerSmash!.NicknameText!.text);
+    }
 }

@@ -59,9 +59,9 @@ public static class GarageCarPage
         {
             var (type, key, icon) = Stats[i];
             var row = UiBuilder.CreateRect(type.ToString(), panel, stretch: false);
-            row.Place(new Vector2(0.5f, 1f), new Vector2(0f, -i * 92f), new Vector2(980f, 84f));
+            row.Place(new Vector2(0.5f, 1f), new Vector2(0f, -i * 80f), new Vector2(980f, 76f));
             ScreenStyle.Icon("Icon", row, icon, ScreenStyle.Gold, new Vector2(0f, 0.5f), new Vector2(4f, 0f), new Vector2(62f, 62f));
-            ScreenStyle.Label("Name", row, Localization.Get(key), 40, ScreenStyle.Paper, TextAnchor.MiddleLeft, 0f)
+            GarageStyle.FitWidth(ScreenStyle.Label("Name", row, Localization.Get(key), 40, ScreenStyle.Paper, TextAnchor.MiddleLeft, 0f), 40)
                 .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(84f, 0f), new Vector2(300f, 60f));
             var track = ScreenStyle.Panel("Track", row, GarageStyle.BarTrack, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(590f, 44f), "pill");
             var element = track.gameObject.AddComponent<CarStatUiElement>();

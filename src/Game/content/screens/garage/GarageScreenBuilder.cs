@@ -131,8 +131,8 @@ public static class GarageScreenBuilder
         var lit = ScreenStyle.Panel("Highlighter", image.transform, GarageStyle.TabLit, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(334f, 132f), "button");
         ScreenStyle.Panel("Underline", lit.transform, ScreenStyle.Gold, new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(200f, 10f), "pill");
         ScreenStyle.Icon("Icon", image.transform, icon, ScreenStyle.Paper, new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(80f, 80f));
-        ScreenStyle.Label("Label", image.transform, Localization.Get(key), 40, ScreenStyle.Paper, TextAnchor.MiddleLeft, 0f)
-            .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(200f, 60f));
+        GarageStyle.FitWidth(ScreenStyle.Label("Label", image.transform, Localization.Get(key), 40, ScreenStyle.Paper, TextAnchor.MiddleLeft, 0f), 40)
+            .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(124f, 0f), new Vector2(196f, 60f));
         var lockIcon = ScreenStyle.Icon("Lock", image.transform, "lock", ScreenStyle.Gold, new Vector2(1f, 1f), new Vector2(10f, 14f), new Vector2(60f, 60f));
         var tab = image.gameObject.AddComponent<GarageTabPanelElement>();
         tab.RelatedPanel = page;

@@ -30,16 +30,27 @@ public static class GarageStyle
         label.color = text;
         label.fontSize = 54;
         label.resizeTextForBestFit = false;
-        label.rectTransform.Stretch(20f, size.Y * 0.44f, 20f, 10f);
+        label.rectTransform.Stretch(20f, size.Y * 0.5f, 20f, 8f);
 
         var row = UiBuilder.CreateRect("Price", button.transform, stretch: false);
-        row.Place(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(size.X - 40f, size.Y * 0.42f));
+        row.Place(new Vector2(0.5f, 0f), new Vector2(0f, size.Y * 0.07f), new Vector2(size.X - 40f, size.Y * 0.42f));
         var coin = ScreenStyle.Icon("Coin", row, "coin", Color.white, new Vector2(0.5f, 0.5f), new Vector2(-95f, 0f), new Vector2(58f, 58f));
         var video = ScreenStyle.Icon("Video", row, "ad", text, new Vector2(0.5f, 0.5f), new Vector2(-95f, 0f), new Vector2(58f, 58f));
         var cost = ScreenStyle.Label("Cost", row, "", 50, text, TextAnchor.MiddleLeft, outline: 0f);
-        cost.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(55f, 0f), new Vector2(240f, 60f));
+        cost.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-65f + (size.X - 180f) * 0.5f, 0f), new Vector2(size.X - 180f, 60f));
+        FitWidth(cost, 50);
         video.gameObject.SetActive(false);
         return new PriceButton(button, label, cost, coin.gameObject, video.gameObject);
+    }
+
+    /// <summary>Lets a label shrink to fit its box (German words run long), never above <paramref name="size"/>.</summary>
+    public static Text FitWidth(Text label, int size)
+    {
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = size;
+        label.resizeTextMinSize = size / 2;
+        return label;
     }
 
     /// <summary>A big shaded button with one centred label.</summary>

@@ -30,8 +30,8 @@ public static class GarageTuningPage
             button.targetGraphic = tabImage;
             var lit = ScreenStyle.Panel("Highlighter", tabImage.transform, GarageStyle.TabLit, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(312f, 116f), "button");
             var glyph = ScreenStyle.Icon("Icon", tabImage.transform, icon, ScreenStyle.Paper, new Vector2(0f, 0.5f), new Vector2(26f, 0f), new Vector2(76f, 76f));
-            ScreenStyle.Label("Label", tabImage.transform, Localization.Get("Garage.Category." + type), 38, ScreenStyle.Paper, TextAnchor.MiddleLeft, 0f)
-                .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(116f, 0f), new Vector2(190f, 60f));
+            GarageStyle.FitWidth(ScreenStyle.Label("Label", tabImage.transform, Localization.Get("Garage.Category." + type), 38, ScreenStyle.Paper, TextAnchor.MiddleLeft, 0f), 38)
+                .rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(116f, 0f), new Vector2(186f, 60f));
             var tab = tabImage.gameObject.AddComponent<TuningGroupTabPanelElement>();
             tab.Type = type;
             tab.Highlighter = lit.gameObject;
