@@ -95,7 +95,14 @@ public sealed class GarageScreen : Behaviour
         LevelText.SetIfChanged(set.Level <= 0
             ? Localization.Get("Garage.NotOwned")
             : string.Format(CultureInfo.InvariantCulture, Localization.Get("Garage.Level"), set.Level, levels));
-        RacingBadge?.SetActive(set.Level > 0 && car.Name == GarageMenu.ChosenCarName);
+        var racing = set.Level > 0 && car.Name == GarageMenu.ChosenCarName;
+        RacingBadge?.SetActive(racing);
+        if (LevelText is not null)
+        {
+            // The level stands in the middle unless the badge shares its line.
+            var rt = LevelText.rectTransform;
+            rt.anchoredPosition = new Vector2(racing ? GarageScreenBuilder.LevelBesideBadge : 0f, rt.anchoredPosition.Y);
+        }
         for (var i = 0; i < StarSlots.Length; i++)
         {
             StarSlots[i].SetActive(i < levels);

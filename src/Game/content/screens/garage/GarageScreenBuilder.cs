@@ -16,6 +16,9 @@ public static class GarageScreenBuilder
 
     public const float SheetBottom = 126f;
 
+    /// <summary>Where the level text stands while the "RACING" badge is beside it.</summary>
+    public const float LevelBesideBadge = -120f;
+
     private static readonly (string Name, string Icon, string Key)[] TabsShown =
     {
         ("CarTab", "car", "Garage.Tab.Car"),
@@ -115,7 +118,7 @@ public static class GarageScreenBuilder
 
         screen.StarSlots = slots;
         screen.LevelText = ScreenStyle.Label("Level", title, "", 40, ScreenStyle.Gold, TextAnchor.MiddleCenter, 3f);
-        screen.LevelText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-120f, -190f), new Vector2(420f, 56f));
+        screen.LevelText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(LevelBesideBadge, -190f), new Vector2(420f, 56f));
         var badge = ScreenStyle.Panel("Racing", title, GarageStyle.Buy, new Vector2(0.5f, 1f), new Vector2(160f, -186f), new Vector2(230f, 62f), "pill");
         ScreenStyle.Label("Label", badge.transform, Localization.Get("Garage.Racing"), 34, ScreenStyle.Paper, TextAnchor.MiddleCenter, 0f);
         screen.RacingBadge = badge.gameObject;
