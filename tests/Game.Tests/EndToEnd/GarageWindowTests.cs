@@ -139,7 +139,7 @@ public sealed class GarageWindowTests
         var log = File.ReadAllText(Path.Combine(data, "SmashHeat.log"));
 
         // The heat after the garage is raced with the Beetle, under the typed name.
-        var chosen = log.LastIndexOf("Selected", StringComparison.Ordinal);
+        var chosen = log.LastIndexOf("] Selected\n", StringComparison.Ordinal);
         Assert.True(chosen > 0, "the garage chose a car");
         Assert.Contains("Player car: Beetle", log[chosen..]);
 
