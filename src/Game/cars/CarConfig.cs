@@ -255,7 +255,7 @@ public sealed class CarConfig : Behaviour
         if (damage is not null)
         {
             _savedEssence = null;
-            KeepAside(fileName, damage, data);
+            CarSaveReader.KeepAside(fileName, damage, data);
         }
 
         if (data is null)
@@ -286,22 +286,6 @@ public sealed class CarConfig : Behaviour
         var fault = $"the level {data.Level} is out of range, read as {level}";
         data.Level = level;
         return fault;
-    }
-
-    private void KeepAside(string fileName, string damage, CarJson? data)
-    {
-        var recovered = data is null
-            ? "nothing in it could be read, so the car starts as new"
-            : "recovered level " + data.Level + " and every part and paint that could be read";
-        try
-        {
-            var aside = PersistentData.MoveAside(fileName);
-            Log.Error("Car save " + fileName + " is damaged (" + damage + "); kept it as " + aside + " and " + recovered + ".");
-        }
-        catch (IOException e)
-        {
-            Log.Error("Car save " + fileName + " is damaged (" + damage + ") and cannot be kept aside (" + e.Message + "); " + recovered + ".");
-        }
     }
 
     /// <summary>Applies the data last read to the live car: level, fitted and unlocked groups, paint index and unlocked variants.</summary>

@@ -357,4 +357,21 @@ public static class CarSaveReader
             }
         }
     }
+
+    /// <summary>Moves a damaged save aside as "NAME.json.damaged-TIMESTAMP" and says what was recovered from it.</summary>
+    public static void KeepAside(string fileName, string damage, CarJson? data)
+    {
+        var recovered = data is null
+            ? "nothing in it could be read, so the car starts as new"
+            : "recovered level " + data.Level + " and every part and paint that could be read";
+        try
+        {
+            var aside = PersistentData.MoveAside(fileName);
+            Log.Error("Car save " + fileName + " is damaged (" + damage + "); kept it as " + aside + " and " + recovered + ".");
+        }
+        catch (IOException e)
+        {
+            Log.Error("Car save " + fileName + " is damaged (" + damage + ") and cannot be kept aside (" + e.Message + "); " + recovered + ".");
+        }
+    }
 }

@@ -94,4 +94,24 @@ public sealed class BotDriver
             SuicideTimer = director.BotSuicideDelay;
         }
     }
+
+    /// <summary>A bot's multiplier for one characteristic: the lowest against a level-1 player car, wider ranges above.</summary>
+    public static float Draw(CarCharacteristics own, CarCharacteristic type, int playerLevel)
+    {
+        var min = own.GetMin(type);
+        return playerLevel switch
+        {
+            1 => min,
+            2 => RandomStreams.Bots.Range(min, min + own.GetDelta(type)),
+            _ => RandomStreams.Bots.Range(min, own.GetMax(type)),
+        };
+    }
+
+    /// <summary>The level of the player's car; a bot set up before any player car takes the gentlest range.</summary>
+    public static int PlayerCarLevel()
+    {
+        var player = WheelVehicle.CurrentPlayerVehicle;
+        var config = player is null ? null : player._thisConfig ?? player.GetComponent<CarConfig>();
+        return config is null ? 1 : config.Characteristics.Level;
+    }
 }

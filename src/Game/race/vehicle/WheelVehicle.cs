@@ -300,11 +300,11 @@ public partial class WheelVehicle : Behaviour
             ?? throw new InvalidOperationException("Bot \"" + name + "\" has no CarConfig to draw its multipliers from");
         _thisConfig = config;
         var own = config.Characteristics;
-        var playerLevel = PlayerCarLevel();
+        var playerLevel = BotDriver.PlayerCarLevel();
 
-        var brake = Draw(own, CarCharacteristic.BreakForce, playerLevel);
-        var speedDraw = Draw(own, CarCharacteristic.Speed, playerLevel);
-        var acceleration = Draw(own, CarCharacteristic.Acceleration, playerLevel);
+        var brake = BotDriver.Draw(own, CarCharacteristic.BreakForce, playerLevel);
+        var speedDraw = BotDriver.Draw(own, CarCharacteristic.Speed, playerLevel);
+        var acceleration = BotDriver.Draw(own, CarCharacteristic.Acceleration, playerLevel);
         if (_startBrakeMult == 0f)
         {
             _startBrakeMult = brake;
@@ -634,25 +634,6 @@ public partial class WheelVehicle : Behaviour
     protected override void OnTriggerExit(Collider other) => _zones.Exit(other);
 
     protected override void OnDisable() => _zones.Clear();
-
-    private static float Draw(CarCharacteristics own, CarCharacteristic type, int playerLevel)
-    {
-        var min = own.GetMin(type);
-        return playerLevel switch
-        {
-            1 => min,
-            2 => RandomStreams.Bots.Range(min, min + own.GetDelta(type)),
-            _ => RandomStreams.Bots.Range(min, own.GetMax(type)),
-        };
-    }
-
-    /// <summary>The level of the player's car; a bot set up before any player car takes the gentlest range.</summary>
-    private static int PlayerCarLevel()
-    {
-        var player = CurrentPlayerVehicle;
-        var config = player is null ? null : player._thisConfig ?? player.GetComponent<CarConfig>();
-        return config is null ? 1 : config.Characteristics.Level;
-    }
 
     internal static bool InBotsFollowTwo() => string.Equals(Saffrix.GetPlayerCohort(), BotsFollowTwoCohort, StringComparison.Ordinal);
 
