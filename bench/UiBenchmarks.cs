@@ -1,3 +1,4 @@
+using SmashHeat.App.Scenes;
 using BenchmarkDotNet.Attributes;
 using SmashHeat.Engine.UI;
 using Tarvex.Manager.Gui;

@@ -19,7 +19,7 @@ public static class SceneCatalog
         });
         SceneManager.Register(EngineTest, EngineTestScene.Build);
         SceneManager.Register(EngineDemoScene.Name, EngineDemoScene.Build);
-        SceneManager.Register(Tarvex.Manager.Gui.UiGallery.SceneName, Tarvex.Manager.Gui.UiGallery.Build);
+        SceneManager.Register(Scenes.UiGallery.SceneName, Scenes.UiGallery.Build);
         SceneManager.Register(GarageDemoScene.SceneName, GarageDemoScene.Build);
         SceneManager.Register(CrashTestScene.SceneName, CrashTestScene.Build);
         SceneManager.Register(LevelGroupsScene.SceneName, LevelGroupsScene.Build);

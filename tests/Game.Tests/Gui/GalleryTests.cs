@@ -1,3 +1,4 @@
+using SmashHeat.App.Scenes;
 using SmashHeat.Engine.UI;
 using SmashHeat.Game.Tests.Window;
 using Tarvex.Manager.Gui;

@@ -1,6 +1,7 @@
 using SmashHeat.Engine.UI;
+using Tarvex.Manager.Gui;
 
-namespace Tarvex.Manager.Gui;
+namespace SmashHeat.App.Scenes;
 
 /// <summary>
 /// The "ui-gallery" scene: every control, the generated pictures, a pager of three pages, a
@@ -251,7 +252,7 @@ public static class UiGallery
     {
         var scroll = UiBuilder.CreateScrollView("Scroll", page, out var content, 0f);
         scroll.GetComponent<RectTransform>()!.Stretch(24f, 24f, 24f, 24f);
-        Object.Destroy(content.GetComponent<VerticalLayoutGroup>());
+        SmashHeat.Engine.Object.Destroy(content.GetComponent<VerticalLayoutGroup>());
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(150f, 176f);
         grid.spacing = new Vector2(8f, 8f);
