@@ -41,6 +41,12 @@ public static class Physics
     /// <summary>Runs one physics step now, with its callbacks, as the frame does after <c>FixedUpdate</c>.</summary>
     public static void Simulate(float step) => PhysicsSystem.Instance.Simulate(step);
 
+    /// <summary>
+    /// A checksum of every moving body's exact position and velocity: two runs of the same seed
+    /// that ever differ by a bit show different checksums.
+    /// </summary>
+    public static int BodyStateChecksum() => PhysicsSystem.Instance.StateChecksum();
+
     /// <summary>Pushes transforms moved by code into their bodies and static colliders now.</summary>
     public static void SyncTransforms() => PhysicsSystem.Instance.SyncTransforms();
 

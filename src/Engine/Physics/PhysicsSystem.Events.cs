@@ -13,6 +13,9 @@ internal sealed partial class PhysicsSystem
     // touch; the speed they came together with is kept for the contact that follows.
     private const int ApproachMemorySteps = 5;
 
+    private static readonly Comparison<WatchedContact> ByKey = static (a, b) =>
+        a.Key.Key1 != b.Key.Key1 ? a.Key.Key1.CompareTo(b.Key.Key1) : a.Key.Key2.CompareTo(b.Key.Key2);
+
     private readonly List<WatchedContact> _watched = new(16);
     private readonly HashSet<ArbiterKey> _watchedKeys = new();
     // A pair that was reported stays in contact while Jitter keeps (or soon remakes) an arbiter
@@ -98,6 +101,9 @@ internal sealed partial class PhysicsSystem
     private void CollectCollisions()
     {
         RefreshTouching();
+
+        // Jitter begins contacts in an order that differs from run to run; reports go out by pair.
+        _watched.Sort(ByKey);
         var write = 0;
         for (var i = 0; i < _watched.Count; i++)
         {

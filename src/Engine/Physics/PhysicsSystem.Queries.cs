@@ -90,6 +90,7 @@ internal sealed partial class PhysicsSystem
         _queryExclude = null;
         _queryCandidates.Clear();
         _world.DynamicTree.Query(_queryCandidates, in o, in d);
+        ProxyOrder.Sort(_queryCandidates);
         for (var i = 0; i < _queryCandidates.Count; i++)
         {
             if (_queryCandidates[i] is not ColliderShape shape || !Accepts(shape))
@@ -129,6 +130,7 @@ internal sealed partial class PhysicsSystem
         var box = new JBoundingBox(position - halfBox, position + halfBox);
         _queryCandidates.Clear();
         _world.DynamicTree.Query(_queryCandidates, in box);
+        ProxyOrder.Sort(_queryCandidates);
         JQuaternion queryOrientation = orientation;
         JVector queryPosition = position;
         for (var i = 0; i < _queryCandidates.Count; i++)

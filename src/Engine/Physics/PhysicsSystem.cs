@@ -46,6 +46,10 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         {
             Gravity = Physics.gravity,
             AllowDeactivation = false,
+
+            // The broad phase finds new pairs in an order that differs from run to run; the
+            // repeatable solver order keeps a seeded race the same every time.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = this;
         _triggers = new TriggerTracker(this);
@@ -124,6 +128,27 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         }
 
         Dispatch();
+    }
+
+    // FNV-1a over the bits: System.HashCode is seeded differently in every process.
+    public int StateChecksum()
+    {
+        var hash = 2166136261u;
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body;
+            hash = Mix(hash, body.Position);
+            hash = Mix(hash, body.Velocity);
+        }
+
+        return unchecked((int)hash);
+    }
+
+    private static uint Mix(uint hash, JVector v)
+    {
+        hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(v.X)) * 16777619u;
+        hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(v.Y)) * 16777619u;
+        return (hash ^ (uint)BitConverter.SingleToInt32Bits(v.Z)) * 16777619u;
     }
 
     /// <summary>Pushes transforms moved by code into their bodies now, without stepping.</summary>

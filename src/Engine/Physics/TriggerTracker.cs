@@ -42,6 +42,7 @@ internal sealed class TriggerTracker
                     // A moving trigger can meet anything: ask the world's tree.
                     _candidates.Clear();
                     tree.Query(_candidates, in box);
+                    ProxyOrder.Sort(_candidates);
                     for (var k = 0; k < _candidates.Count; k++)
                     {
                         if (_candidates[k] is ColliderShape shapeB)

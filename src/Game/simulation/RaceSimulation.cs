@@ -126,10 +126,12 @@ public sealed class RaceSimulation
         var wall = Stopwatch.StartNew();
         var limit = (int)(HeatTimeLimit / FrameTime);
         var frames = 0;
+        var state = 0;
         while (GameStateManager.State == GameState.GameProcess && frames < limit)
         {
             Input.SetAxis(TriggerAxis, _driver.Hold(director) ? 1f : 0f);
             _runner.Step();
+            state = unchecked(state * 31 + Physics.BodyStateChecksum());
             nearMisses = Math.Max(nearMisses, director.NearMissCount);
             frames++;
             if (Trace is not null && frames % 60 == 0)
@@ -167,7 +169,7 @@ public sealed class RaceSimulation
         director.ProcessAds();
         _runner.RunUntil(() => !director.NeedToShowCoins && director.NextRoundTimer <= 0f && GameStateManager.State == GameState.MainMenu, resultFrames);
         _runner.Step();
-        return new HeatRecord(index, level, kind, result, place, won, raced, _crashes, nearMisses, money, difficulty, wall.Elapsed.TotalSeconds, timedOut);
+        return new HeatRecord(index, level, kind, result, place, won, raced, _crashes, nearMisses, money, difficulty, wall.Elapsed.TotalSeconds, timedOut, state);
     }
 
     private void WriteTrace(LevelManager director)
@@ -221,7 +223,7 @@ public sealed class RaceSimulation
     }
 }
 
-/// <summary>One simulated heat.</summary>
+/// <summary>One simulated heat; <see cref="State"/> sums up every body's state in every frame of racing, so equal runs of one seed show equal states.</summary>
 public sealed record HeatRecord(
     int Index,
     string Level,
@@ -235,14 +237,15 @@ public sealed record HeatRecord(
     int Money,
     float DifficultyAfter,
     double WallSeconds,
-    bool TimedOut)
+    bool TimedOut,
+    int State)
 {
     /// <summary>Game seconds raced per wall-clock second.</summary>
     public double SpeedMultiple => WallSeconds > 0 ? Duration / WallSeconds : 0;
 
     public override string ToString() => string.Create(
         CultureInfo.InvariantCulture,
-        $"heat {Index,3}  {Level,-12} {Kind,-6}  {Place,-3}  {(TimedOut ? "TIMED OUT" : Won ? "won" : "lost"),-9} {Result,-15}  {Duration,5:0.0} s  crashes {Crashes}  near misses {NearMisses,2}  money {Money,5}  difficulty {DifficultyAfter:0.00}  ({SpeedMultiple:0}x real time)");
+        $"heat {Index,3}  {Level,-12} {Kind,-6}  {Place,-3}  {(TimedOut ? "TIMED OUT" : Won ? "won" : "lost"),-9} {Result,-15}  {Duration,5:0.0} s  crashes {Crashes}  near misses {NearMisses,2}  money {Money,5}  difficulty {DifficultyAfter:0.00}  state {State:x8}  ({SpeedMultiple:0}x real time)");
 }
 
 /// <summary>The whole run: the heats, the difficulty after each, and how fast it ran.</summary>
