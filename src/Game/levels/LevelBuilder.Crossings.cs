@@ -3,6 +3,12 @@ public sealed partial class LevelBuilder
 {
     public const string FreeSpaceName = "FreeSpace";
     public const string LinkerName = "Linker";
+
+    /// <summary>
+    /// How fast a car held flat out from the start gains speed, m/s² (a first car on a first
+    /// level): timed lanes meet it at their crossing.
+    /// </summary>
+    public const float FlatOutAcceleration = 4.6f;
     public const string PassGateName = "PassGate";
     public const string NearMissName = "NearMiss";
     public const string VehicleBodyName = "Body";
@@ -127,6 +133,10 @@ public sealed partial class LevelBuilder
         traffic._shuttle = lane.Kind.Shuttles;
         traffic._phase = data.Phase;
         traffic._randomPhase = data.RandomPhase;
+        if (data.Timed)
+        {
+            traffic._timedArrival = MathF.Sqrt(2f * at / FlatOutAcceleration);
+        }
 
         var bodies = new Rigidbody[data.Count];
         for (var k = 0; k < data.Count; k++)

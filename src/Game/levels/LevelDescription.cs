@@ -98,6 +98,12 @@ public sealed class TrafficLaneDescription
 
     /// <summary>Each build shifts the vehicles by a random share of the spacing, so no two heats look alike.</summary>
     public bool RandomPhase { get; init; } = true;
+
+    /// <summary>
+    /// The lane's traffic crosses the track just as a car held flat out from the start gets
+    /// there: holding through this crossing crashes, letting go in time does not.
+    /// </summary>
+    public bool Timed { get; init; }
 }
 
 /// <summary>Fixed hazards beside the lanes: a row of <see cref="Kind"/> from <see cref="At"/> over <see cref="Length"/> metres.</summary>

@@ -27,6 +27,12 @@ public sealed class TrafficLane : Behaviour
     [NonSerialized] private int[] _heading = Array.Empty<int>();
     [NonSerialized] private float _drawnShift = float.NaN;
 
+    /// <summary>
+    /// Seconds after the start of a heat at which the first vehicle crosses the track's centre
+    /// line; below 0 the lane keeps its own rhythm. Set when a car held flat out gets there then.
+    /// </summary>
+    public float _timedArrival = -1f;
+
     public float Speed => _speed;
 
     public float LoopLength => _loopLength;
@@ -92,6 +98,30 @@ public sealed class TrafficLane : Behaviour
 
         _drawnShift = Random.Range(0f, 1f);
         return _drawnShift;
+    }
+
+    protected override void OnEnable() => GameStateManager.GameStarted += OnHeatStarted;
+
+    protected override void OnDisable() => GameStateManager.GameStarted -= OnHeatStarted;
+
+    /// <summary>A timed lane takes its place for this heat: its first vehicle reaches the track at the set time.</summary>
+    private void OnHeatStarted()
+    {
+        if (_timedArrival < 0f || _shuttle || _vehicles.Length == 0 || _loopLength <= 0f)
+        {
+            return;
+        }
+
+        var half = _loopLength * 0.5f;
+        var spacing = _loopLength / _vehicles.Length;
+        for (var i = 0; i < _vehicles.Length; i++)
+        {
+            var along = (-_speed * _timedArrival + i * spacing) % _loopLength;
+            along = along < -half ? along + _loopLength : along >= half ? along - _loopLength : along;
+            _along[i] = along;
+            _heading[i] = 1;
+            Place(i, teleport: true);
+        }
     }
 
     protected override void FixedUpdate()

@@ -13,8 +13,11 @@ public static class SettingsPanelBuilder
     /// <summary>Seconds the panel takes to slide in or out.</summary>
     public const float SlideSeconds = 0.3f;
 
-    /// <summary>Where the card waits while closed: beyond the right edge of the 1080-wide canvas.</summary>
-    public const float OffscreenX = 1300f;
+    /// <summary>
+    /// Where the card waits while closed: beyond the right edge of the canvas even in a wide
+    /// landscape window, where the canvas is far wider than its 1080 reference units.
+    /// </summary>
+    public const float OffscreenX = 5000f;
 
     /// <summary>
     /// Builds the panel under <paramref name="parent"/> (a canvas or a rectangle in one), or on

@@ -67,7 +67,11 @@ public sealed class ResultScreen : Behaviour
         screen.SecondPositionText = Standing(standings, "Second", 1, "2", ScreenStyle.Paper);
         screen.ThirdPositionText = Standing(standings, "Third", 2, "3", new Color(0.85f, 0.55f, 0.3f));
 
-        var card = ScreenStyle.Panel("Money", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -20f), new Vector2(820f, 400f));
+        // The podium's name labels say who came where; the panel stays folded away because
+        // over the podium it covered the cars it names.
+        standings.gameObject.SetActive(false);
+
+        var card = ScreenStyle.Panel("Money", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -70f), new Vector2(820f, 400f));
         screen.PositionMoneyText = MoneyRow(card.transform, "PlaceRow", ScreenStyle.T("PlaceReward", "Place"), 125f, out _);
         screen.NearMissMoneyText = MoneyRow(card.transform, "NearMissRow", ScreenStyle.T("NearMisses", "Near misses"), 35f, out var nearMissLabel);
         var count = ScreenStyle.Label("NearMissCount", nearMissLabel.transform, "x0", 44, ScreenStyle.Gold, TextAnchor.MiddleLeft, 2f);
@@ -78,7 +82,7 @@ public sealed class ResultScreen : Behaviour
         totalLabel.color = ScreenStyle.Gold;
 
         var bonus = ScreenStyle.Panel("BonusTotal", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -20f), new Vector2(820f, 300f));
-        ScreenStyle.Label("Title", bonus.transform, ScreenStyle.T("CoinsCollected", "Coins collected"), 56, ScreenStyle.Paper, outline: 3f)
+        ScreenStyle.Label("Title", bonus.transform, ScreenStyle.T("BonusCredited", "Coins credited"), 56, ScreenStyle.Paper, outline: 3f)
             .rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -30f), new Vector2(760f, 80f));
         var bonusMoney = ScreenStyle.Label("Amount", bonus.transform, "0", 120, ScreenStyle.Gold, TextAnchor.MiddleCenter, 5f);
         bonusMoney.rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(40f, 40f), new Vector2(500f, 150f));
@@ -150,7 +154,7 @@ public sealed class ResultScreen : Behaviour
         ShowPositionName(ThirdPositionText, _director.CurrentThird);
         if (heat.Bonus)
         {
-            TotalRewardMoneyTextBonus.text = heat.BonusMoney.ToString(CultureInfo.InvariantCulture);
+            ShowBonusCredit();
             EndGameAnimator.Play(NoDelayCohort() ? LevelManager.EndGameBonusNoDelayState : LevelManager.EndGameBonusState);
         }
     }
@@ -158,8 +162,15 @@ public sealed class ResultScreen : Behaviour
     private void ShowMoney()
     {
         TotalRewardMoneyText.text = _director!.TotalMoney.ToString(CultureInfo.InvariantCulture);
-        TotalRewardMoneyTextBonus.text = ((int)_director.BonusMoney).ToString(CultureInfo.InvariantCulture);
+        ShowBonusCredit();
     }
+
+    /// <summary>
+    /// The bonus card shows what the continue will credit: the coins collected and the heat's
+    /// own money together (it once showed the coins alone, a fraction of what was paid).
+    /// </summary>
+    private void ShowBonusCredit() =>
+        TotalRewardMoneyTextBonus.text = (_director!.TotalMoney + (int)_director.BonusMoney).ToString(CultureInfo.InvariantCulture);
 
     private void HideVerdict()
     {
@@ -223,7 +234,8 @@ public sealed class ResultScreen : Behaviour
     private static GameObject Verdict(Transform root, string name, string text, Color color)
     {
         var label = ScreenStyle.Label(name, root, text, 150, color, outline: 8f);
-        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 455f), new Vector2(1040f, 170f));
+        // Above the money card and the podium, below the wallet.
+        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 470f), new Vector2(1040f, 150f));
         label.resizeTextForBestFit = true;
         label.resizeTextMaxSize = 150;
         label.resizeTextMinSize = 60;

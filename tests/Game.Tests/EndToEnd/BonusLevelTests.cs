@@ -43,7 +43,16 @@ public sealed class BonusLevelTests
         var bonusTotal = fx.Parts.Result.transform.Find("Details/BonusTotal")!.gameObject;
         Assert.True(UiAutomation.IsShown(bonusTotal, out why), why);
         Assert.False(fx.Parts.Result.transform.Find("Details/Money")!.gameObject.activeInHierarchy);
-        Assert.Equal(((int)d.BonusMoney).ToString(), d._totalRewardMoneyTextBonus!.text);
         Assert.False(d._bonusBar!.activeSelf);
+
+        // The card shows what the continue credits: the coins and the heat's own money.
+        var credited = d.TotalMoney + (int)d.BonusMoney;
+        Assert.True(d.BonusMoney > 0f && d.TotalMoney > 0);
+        Assert.Equal(credited.ToString(), d._totalRewardMoneyTextBonus!.text);
+        var before = Tarvex.Manager.Currency.CurrencyManager.Money;
+        fx.Runner.Step(120);
+        d.ProcessAds();
+        Assert.True(fx.Runner.RunUntil(() => Tarvex.Manager.Currency.CurrencyManager.Money != before, 300), "the continue pays");
+        Assert.Equal(before + credited, Tarvex.Manager.Currency.CurrencyManager.Money);
     }
 }

@@ -118,6 +118,38 @@ public sealed class LevelRaceTests
         Assert.True(player.Finished || director.CurrentFirst is not null);
     }
 
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(2, false)]
+    [InlineData(7, true)]
+    [InlineData(12, true)]
+    [InlineData(12, false)]
+    public void The_first_crossing_asks_for_the_decision_holding_through_crashes_letting_go_in_time_does_not(int level, bool hold)
+    {
+        using var fx = new LevelFixture();
+        var director = StartHeat(fx, level);
+        var player = director.PlayerSmash!;
+        var firstCrossing = director.CurrentLevel!.GetComponentsInChildren<FreespaceChecker>(true)
+            .Min(z => director.CurrentLevel.ThisSpline!.GetClosestDistance(z.transform.position));
+        var careful = new ScriptedDriver();
+        var crashed = false;
+        fx.Runner.RunUntil(
+            () =>
+            {
+                Input.SetAxis(RaceSimulation.TriggerAxis, hold || careful.Hold(director) ? 1f : 0f);
+                crashed |= !player.gameObject.activeSelf;
+                return crashed || player.CurrentDistance > firstCrossing + 15f;
+            },
+            Frames(40f));
+        Input.SetAxis(RaceSimulation.TriggerAxis, 0f);
+
+        Assert.Equal(hold, crashed);
+        if (!hold)
+        {
+            Assert.True(player.CurrentDistance > firstCrossing, "the careful player got past the first crossing");
+        }
+    }
+
     [Fact]
     public void Crossing_traffic_takes_its_zone_and_leaves_it_free_again()
     {

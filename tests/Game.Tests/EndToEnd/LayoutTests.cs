@@ -1,0 +1,187 @@
+using SmashHeat.Engine.UI;
+
+namespace SmashHeat.Game.Tests.EndToEnd;
+
+/// <summary>
+/// Each main screen of the game at each window size the game is played in: the named elements
+/// a player reads or presses lie inside the window and do not cover one another; a closed
+/// panel is not on the screen.
+/// </summary>
+[Collection("Engine")]
+public sealed class LayoutTests
+{
+    private const float Frame = 1f / 60f;
+
+    public static TheoryData<int, int> Sizes => new() { { 540, 960 }, { 720, 1280 }, { 1280, 720 }, { 1920, 1080 }, { 400, 400 } };
+
+    private static readonly string[] Menu =
+    {
+        "GameUI/MainUI/Title", "GameUI/MainUI/StartButton/Call", "GameUI/MainUI/BoostButton", "GameUI/MainUI/GarageButton",
+        "GameUI/TopBar/Wallet", "GameUI/TopBar/SettingsButton", "GameUI/RoundUI/TextRound", "?GameUI/RoundUI/Heats/FirstRound", "GameUI/RoundUI/Heats/SecondRound", "GameUI/RoundUI/Heats/Level", "GameUI/Hud/LevelProgressUI",
+    };
+
+    private static readonly string[] Race =
+    {
+        "GameUI/Hud/RaceHud/PlaceText", "GameUI/Hud/RaceHud/Speedometer", "GameUI/Hud/RaceHud/Pedal", "GameUI/Hud/LevelProgressUI",
+    };
+
+    private static readonly string[] Result =
+    {
+        "GameUI/ResultScreen/Details/Money", "GameUI/ResultScreen/Details/Claim",
+        "GameUI/ResultScreen/Details/Continue", "?GameUI/RoundUI/Heats/FirstRound", "GameUI/RoundUI/Heats/SecondRound", "GameUI/RoundUI/Heats/Level", "GameUI/TopBar/Wallet", "GameUI/TopBar/SettingsButton",
+    };
+
+    private static readonly string[] Verdicts = { "GameUI/ResultScreen/WinText", "GameUI/ResultScreen/SecondPlaceText", "GameUI/ResultScreen/DefeatText" };
+
+    private static readonly string[] Garage =
+    {
+        "GarageMenu/GaragePanel/Header/Title", "GarageMenu/GaragePanel/Info", "GarageMenu/GaragePanel/PreviousCar", "GarageMenu/GaragePanel/NextCar",
+        "GarageMenu/GaragePanel/Category", "GarageMenu/GaragePanel/NextElement", "GarageMenu/GaragePanel/NextPaint",
+        "GarageMenu/GaragePanel/Choose", "GarageMenu/GaragePanel/Close",
+    };
+
+    private static readonly string[] Settings =
+    {
+        "SettingsCanvas/SettingsPanel/Card",
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_main_screen_keeps_its_elements_inside_the_window_and_apart(int width, int height)
+    {
+        using var fx = new GameFixture();
+        Screen.SetSize(width, height);
+        bool RunUntil(Func<bool> done, float seconds) => fx.Runner.RunUntil(done, (int)(seconds / Frame));
+        var faults = new List<string>();
+        Assert.True(RunUntil(() => fx.Director.PlayerCar is not null, 5f));
+        fx.Runner.Step(30);
+
+        Check("menu", Menu, faults);
+        ClosedPanelIsOff("SettingsCanvas/SettingsPanel/Card", faults);
+
+        UiScriptPlayer.Play("click GameUI/TopBar/SettingsButton", "test");
+        fx.Runner.Step(40);
+        Check("settings", Settings, faults);
+        UiScriptPlayer.Play("click SettingsCanvas/SettingsPanel/Card/Close", "test");
+        fx.Runner.Step(40);
+        ClosedPanelIsOff("SettingsCanvas/SettingsPanel/Card", faults);
+
+        MenuScreen.OpenGarage();
+        fx.Runner.Step(10);
+        Check("garage", Garage, faults);
+        GarageMenu.Instance.SetActive(false);
+        fx.Runner.Step(10);
+
+        fx.Director.SetCountdown();
+        Assert.True(RunUntil(() => GameStateManager.State == GameState.GameProcess, 10f));
+        Input.SetAxis(RaceSimulation.TriggerAxis, 1f);
+        fx.Runner.Step(60);
+        Check("race", Race, faults);
+
+        var driver = new ScriptedDriver();
+        Assert.True(RunUntil(() =>
+        {
+            Input.SetAxis(RaceSimulation.TriggerAxis, driver.Hold(fx.Director) ? 1f : 0f);
+            return fx.Director.NeedToShowCoins;
+        }, 180f));
+        Input.SetAxis(RaceSimulation.TriggerAxis, 0f);
+        fx.Runner.Step((int)(4f / Frame));
+        var verdict = Verdicts.Single(p => UiAutomation.Find(p) is { } v && UiAutomation.IsShown(v));
+        var resultRects = Check("result", Result.Append(verdict).ToArray(), faults);
+        PodiumIsSeen(fx.Director, resultRects, faults);
+
+        Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Each car on the podium is in the picture and no element of the result covers it.</summary>
+    private static void PodiumIsSeen(LevelManager director, List<(string Path, Rect Rect)> covers, List<string> faults)
+    {
+        var camera = Camera.main!;
+        foreach (var car in new[] { director.CurrentFirst, director.CurrentSecond, director.CurrentThird })
+        {
+            if (car is null || !car || !car.activeInHierarchy)
+            {
+                continue;
+            }
+
+            var p = camera.WorldToScreenPoint(car.transform.position + new Vector3(0f, 0.7f, 0f));
+            if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X > Screen.width || p.Y > Screen.height)
+            {
+                faults.Add($"podium: {car.name} is out of the picture ({p.X:0},{p.Y:0})");
+                continue;
+            }
+
+            foreach (var (path, rect) in covers)
+            {
+                if (rect.Contains(new Vector2(p.X, p.Y)))
+                {
+                    faults.Add($"podium: {path} covers {car.name} at {p.X:0},{p.Y:0}");
+                }
+            }
+        }
+    }
+
+    private static List<(string Path, Rect Rect)> Check(string screen, string[] paths, List<string> faults)
+    {
+        UiSystem.instance.Refresh();
+        var window = new Rect(0f, 0f, Screen.width, Screen.height);
+        var rects = new List<(string Path, Rect Rect)>();
+        foreach (var entry in paths)
+        {
+            // "?" marks an element only some situations show (the first heat disc of a two-heat level).
+            var optional = entry.StartsWith('?');
+            var path = optional ? entry[1..] : entry;
+            var go = UiAutomation.Find(path);
+            if (go is null || !UiAutomation.IsShown(go, out var why))
+            {
+                if (!optional)
+                {
+                    faults.Add($"{screen}: {path} is not shown");
+                }
+
+                continue;
+            }
+
+            var r = go.GetComponent<RectTransform>()!.GetScreenRect();
+            if (r.xMin < window.xMin - 0.5f || r.yMin < window.yMin - 0.5f || r.xMax > window.xMax + 0.5f || r.yMax > window.yMax + 0.5f)
+            {
+                faults.Add($"{screen}: {path} leaves the window ({Describe(r)})");
+            }
+
+            rects.Add((path, r));
+        }
+
+        for (var i = 0; i < rects.Count; i++)
+        {
+            for (var j = i + 1; j < rects.Count; j++)
+            {
+                if (Overlap(rects[i].Rect, rects[j].Rect))
+                {
+                    faults.Add($"{screen}: {rects[i].Path} ({Describe(rects[i].Rect)}) overlaps {rects[j].Path} ({Describe(rects[j].Rect)})");
+                }
+            }
+        }
+
+        return rects;
+    }
+
+    private static void ClosedPanelIsOff(string path, List<string> faults)
+    {
+        var go = UiAutomation.Find(path, includeInactive: true);
+        if (go is null || !UiAutomation.IsShown(go))
+        {
+            return;
+        }
+
+        var r = go.GetComponent<RectTransform>()!.GetScreenRect();
+        if (r.xMax > 0f && r.yMax > 0f && r.xMin < Screen.width && r.yMin < Screen.height)
+        {
+            faults.Add($"closed: {path} is on the screen ({Describe(r)})");
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) =>
+        a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
+
+    private static string Describe(Rect r) => $"{r.xMin:0},{r.yMin:0} {r.width:0}x{r.height:0}";
+}
