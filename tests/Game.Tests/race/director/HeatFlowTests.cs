@@ -149,7 +149,9 @@ public sealed class HeatFlowTests
         Saffrix.CurrentAd!.Close();
 
         Assert.Equal(money + (HeatFixture.WinReward + 20) * HeatFixture.Multiplier, CurrencyManager.Money);
-        Assert.Equal("60", d._totalRewardMoneyTextBonus!.text);
+
+        // The bonus card says what was credited: the coins and the heat's money, multiplied.
+        Assert.Equal(((HeatFixture.WinReward + 20) * HeatFixture.Multiplier).ToString(), d._totalRewardMoneyTextBonus!.text);
     }
 
     [Theory]
