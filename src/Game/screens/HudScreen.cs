@@ -121,7 +121,8 @@ public static class HudScreen
 
         var coins = ScreenStyle.Label("InGameCoinText", race, "0", 80, ScreenStyle.Gold, TextAnchor.MiddleLeft, 5f);
         coins.rectTransform.Place(new Vector2(0f, 1f), new Vector2(170f, -300f), new Vector2(360f, 120f));
-        ScreenStyle.Icon("Coin", coins.transform, "coin", Color.white, new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(100f, 100f));
+        // Left of the digits, clear of the first one (the icon's left edge is its anchor).
+        ScreenStyle.Icon("Coin", coins.transform, "coin", Color.white, new Vector2(0f, 0.5f), new Vector2(-115f, 0f), new Vector2(100f, 100f));
         coins.gameObject.SetActive(false);
         director._inGameCoinText = coins;
 

@@ -280,7 +280,7 @@ public sealed class CrashTests
         Assert.Equal(1, heat.Fx.CountLog(Smash.FinishLog));
         Assert.True(d.NeedToShowCoins);
         Assert.Equal(HeatFixture.WinReward, d.TotalMoney);
-        Assert.Equal("15", d._totalRewardMoneyTextBonus!.text);
+        Assert.Equal((HeatFixture.WinReward + 15).ToString(), d._totalRewardMoneyTextBonus!.text);
         Assert.Equal(LevelManager.EndGameBonusState, HeatFixture.StatePlayed(d._endGameAnimator));
 
         var money = CurrencyManager.Money;
