@@ -83,6 +83,7 @@ public static class GameScene
             director._cameraFollow = rig.Follow;
             director._cameraAnimator = rig.Animator;
             director._boostGhost = new GameObject("BoostGhost").transform;
+            director._boostTemplate = BoostFlash.Template();
             director._backgroundHolder = new GameObject("BackgroundHolder").transform;
             director._botTemplateList.AddRange(CarContent.BotTemplates);
             RaceTuning.Load().ApplyTo(director);

@@ -372,19 +372,28 @@ public partial class LevelManager
         {
             _cameraFollow.RaceCamera?.gameObject.SetActive(true);
             _cameraFollow.BoostCamera?.gameObject.SetActive(false);
+
+            // The race camera is far behind at the start: it cuts to the car where it landed.
+            _cameraFollow.SnapToTarget();
         }
 
         NeedToTeleport = false;
+        SpawnBoostObject();
     }
 
-    /// <summary>The boost effect: the car's boost particles and the boost object on the level.</summary>
+    /// <summary>Seconds the boost object stays on the level.</summary>
+    public const float BoostEffectSeconds = 2f;
+
+    /// <summary>The boost effect: the car's boost particles and the boost object on the level, where the car is.</summary>
     public void SpawnBoostObject()
     {
         var particles = _playerCar?.transform.FindDeep(BoostParticleName)?.gameObject.GetComponent<ParticleSystem>();
         particles?.Play();
-        if (_boostTemplate is not null && _currentLevelObject is not null)
+        if (_boostTemplate is not null && _currentLevelObject is not null && _playerCar is not null)
         {
-            _boostTemplate.Build(_currentLevelObject.transform);
+            var effect = _boostTemplate.Build(_currentLevelObject.transform);
+            effect.transform.SetPositionAndRotation(_playerCar.transform.position + Vector3.UnitY, _playerCar.transform.rotation);
+            Destroy(effect, BoostEffectSeconds);
         }
     }
 }

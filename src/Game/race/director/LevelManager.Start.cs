@@ -461,6 +461,14 @@ public partial class LevelManager
                 {
                     boostCamera.lookAt = checkpoint;
                 }
+
+                // The boost camera rides with the ghost down the track: the flight is seen.
+                if (_boostGhost is not null && _playerCar is not null)
+                {
+                    _boostGhost.SetPositionAndRotation(_playerCar.transform.position, _playerCar.transform.rotation);
+                    boostCamera.follow = _boostGhost;
+                    boostCamera.SnapToTarget();
+                }
             }
         }
     }

@@ -249,6 +249,7 @@ public sealed class RaceLoopTests : IDisposable
             d._cameraFollow.RaceCamera = new GameObject("RaceVirtualCamera").AddComponent<VirtualCamera>();
             d._cameraFollow.BoostCamera = new GameObject("BoostVirtualCamera").AddComponent<VirtualCamera>();
             d._cameraFollow.BoostCamera.gameObject.SetActive(false);
+            d._boostTemplate = new Prefab("BoostFlash", static () => new GameObject("BoostFlash"));
         });
         var raceCamera = director._cameraFollow!.RaceCamera!.gameObject;
         var boostCamera = director._cameraFollow.BoostCamera!.gameObject;
@@ -264,6 +265,9 @@ public sealed class RaceLoopTests : IDisposable
         Assert.True(boostCamera.activeSelf);
         Assert.Same(checkpoint, director._cameraFollow.BoostCamera.lookAt);
 
+        // The boost camera rides with the ghost, so the flight is seen.
+        Assert.Same(director._boostGhost, director._cameraFollow.BoostCamera.follow);
+
         // 30 m at 100 m/s: under a third of a second, the car waiting at the start meanwhile.
         _fx.Runner.RunSeconds(0.1f);
         Assert.True(director.NeedToBlink);
@@ -277,6 +281,11 @@ public sealed class RaceLoopTests : IDisposable
         Assert.Equal(checkpoint.position.Z, player.transform.position.Z, 1);
         Assert.True(raceCamera.activeSelf);
         Assert.False(boostCamera.activeSelf);
+
+        // Where the car lands, the boost shows itself for a moment.
+        var flash = GameObject.Find("BoostFlash");
+        Assert.NotNull(flash);
+        Assert.True(Vector3.Distance(flash!.transform.position, player.transform.position) < 2f);
 
         // A new level puts the ghost back at the origin.
         director.LoadLevel();
