@@ -35,9 +35,9 @@ public sealed class LayoutTests
 
     private static readonly string[] Garage =
     {
-        "GarageMenu/GaragePanel/Header/Title", "GarageMenu/GaragePanel/Info", "GarageMenu/GaragePanel/PreviousCar", "GarageMenu/GaragePanel/NextCar",
-        "GarageMenu/GaragePanel/Category", "GarageMenu/GaragePanel/NextElement", "GarageMenu/GaragePanel/NextPaint",
-        "GarageMenu/GaragePanel/Choose", "GarageMenu/GaragePanel/Close",
+        "GarageMenu/GarageScreen/TopBar/Nick", "GarageMenu/GarageScreen/TopBar/Wallet", "GarageMenu/GarageScreen/TopBar/Close",
+        "GarageMenu/GarageScreen/Title/CarName", "GarageMenu/GarageScreen/PreviousCar", "GarageMenu/GarageScreen/NextCar",
+        "GarageMenu/GarageScreen/Sheet", "GarageMenu/GarageScreen/Tabs",
     };
 
     private static readonly string[] Settings =
