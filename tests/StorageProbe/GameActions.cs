@@ -154,6 +154,8 @@ public static class GameActions
     private static void LoadGame(HeadlessRunner runner)
     {
         Application.isHeadless = true;
+        // A networked machine must not pay a daily bonus between the probe's counted steps.
+        TimeChecker.DefaultServer = "http://127.0.0.1:9/";
         SceneManager.Register(GameScene.SceneName, GameScene.Build);
         SceneManager.LoadSceneNow(GameScene.SceneName);
         for (var i = 0; i < 10; i++)

@@ -13,11 +13,14 @@ public static class TimeChecker
     /// <summary>The preference holding the time server's address.</summary>
     public const string Server_Key = "TimeChecker:Server";
 
+    /// <summary>The public web server asked when none is set: any server's "date" header will do.</summary>
+    public const string PublicServer = "http://www.google.com/";
+
     /// <summary>
-    /// The time server asked when none is set: a local one on a port nothing else uses, so a game
-    /// that was never pointed at a time server asks nobody on the network and pays no bonus.
+    /// The time server asked when none is set. Test runs point it at a dead local port so a
+    /// machine on the network pays no bonus in the middle of a test.
     /// </summary>
-    public const string DefaultServer = "http://127.0.0.1:48080/";
+    public static string DefaultServer { get; set; } = PublicServer;
 
     public const int DateWasntBeenChecked = -1;
     public const string HeaderPattern = "ddd, dd MMM yyyy HH:mm:ss 'GMT'";

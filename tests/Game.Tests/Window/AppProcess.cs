@@ -62,7 +62,15 @@ public static class AppProcess
         }
 
         start.ArgumentList.Add(appDll ?? AppDll);
-        foreach (var a in args)
+        var given = args.ToList();
+        if (!given.Contains("--time-server"))
+        {
+            // First, so a test's own malformed tail of flags stays the tail.
+            start.ArgumentList.Add("--time-server");
+            start.ArgumentList.Add(QuietTimeServer.Address);
+        }
+
+        foreach (var a in given)
         {
             start.ArgumentList.Add(a);
         }
