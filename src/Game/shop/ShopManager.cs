@@ -201,6 +201,7 @@ public sealed class ShopManager : Manager<ShopManager>
         }
 
         var holder = button.transform.parent ?? button.transform;
+        holder.gameObject.name = name;
         var spawner = ShopGUI.Get().CategoryTabSpawner;
         holder.SetParent(spawner, false);
         if (!ReferenceEquals(holder.gameObject, built))

@@ -97,19 +97,6 @@ public sealed class GameWindowTests
 
     internal static string Tail(string output) => output.Length > 3000 ? output[^3000..] : output;
 
-    internal static double Share(PngImage shot, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
-    {
-        int hits = 0, all = 0;
-        for (var y = (int)(shot.height * y0); y < (int)(shot.height * y1); y++)
-        {
-            for (var x = (int)(shot.width * x0); x < (int)(shot.width * x1); x++)
-            {
-                var rgba = shot[x, y];
-                hits += match((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF)) ? 1 : 0;
-                all++;
-            }
-        }
-
-        return hits / (double)all;
-    }
+    internal static double Share(PngImage shot, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match) =>
+        PngImage.Share(shot, x0, x1, y0, y1, match);
 }

@@ -2,6 +2,7 @@ using System.Text.RegularExpressions;
 using SmashHeat.Game.Tests.Window;
 using Tarvex.Manager.Currency;
 using Tarvex.Manager.Shop;
+using static SmashHeat.Game.Tests.Window.PngImage;
 
 namespace SmashHeat.Game.Tests.EndToEnd;
 
@@ -78,7 +79,7 @@ public sealed class ShopWindowTests
 
         File.WriteAllText(dir.Combine("first.txt"), FirstLaunch.Replace("@/", dir.path + "/"));
         var first = AppProcess.Run(new[] { "--seed", "3", "--data-dir", data, "--script", dir.Combine("first.txt") }, underXvfb: true, timeoutSeconds: 240);
-        Assert.True(first.exitCode == 0, $"exit {first.exitCode}: {Tail(first.output)}\n{first.error}");
+        Assert.True(first.exitCode == 0, $"exit {first.exitCode}: {GameWindowTests.Tail(first.output)}\n{first.error}");
 
         var log = File.ReadAllText(Path.Combine(data, "SmashHeat.log"));
         var won = Regex.Match(log, @"Model \[(\w+)\] unlocked!");
@@ -117,7 +118,7 @@ public sealed class ShopWindowTests
         var tile = "ShopGUI/Categories/Skins/Pager/Content/Wild/Row" + (index / 3 + 1) + "/" + item.Name;
         File.WriteAllText(dir.Combine("second.txt"), SecondLaunch.Replace("@TILE", tile).Replace("@/", dir.path + "/"));
         var second = AppProcess.Run(new[] { "--seed", "6", "--data-dir", data, "--script", dir.Combine("second.txt") }, underXvfb: true, timeoutSeconds: 180);
-        Assert.True(second.exitCode == 0, $"exit {second.exitCode}: {Tail(second.output)}\n{second.error}");
+        Assert.True(second.exitCode == 0, $"exit {second.exitCode}: {GameWindowTests.Tail(second.output)}\n{second.error}");
 
         var menu = PngImage.Load(dir.Combine("menu-again.png"));
         var kept = Share(menu, 0.25, 0.75, 0.45, 0.85, (r, g, b) => Near(r, colour.r) && Near(g, colour.g) && Near(b, colour.b));
@@ -144,21 +145,4 @@ public sealed class ShopWindowTests
 
     private static bool Near(int channel, float wanted) => Math.Abs(channel - wanted * 255f) < 45f;
 
-    private static string Tail(string output) => output.Length > 3000 ? output[^3000..] : output;
-
-    private static double Share(PngImage shot, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
-    {
-        int hits = 0, all = 0;
-        for (var y = (int)(shot.height * y0); y < (int)(shot.height * y1); y++)
-        {
-            for (var x = (int)(shot.width * x0); x < (int)(shot.width * x1); x++)
-            {
-                var rgba = shot[x, y];
-                hits += match((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF)) ? 1 : 0;
-                all++;
-            }
-        }
-
-        return hits / (double)all;
-    }
 }

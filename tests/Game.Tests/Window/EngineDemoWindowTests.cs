@@ -1,4 +1,5 @@
 using SmashHeat.App.Scenes;
+using static SmashHeat.Game.Tests.Window.PngImage;
 
 namespace SmashHeat.Game.Tests.Window;
 
@@ -34,21 +35,6 @@ public sealed class EngineDemoWindowTests
         Assert.True(paint > 0.2, $"only {paint:P0} of the lower middle is car paint");
     }
 
-    private static double Share(PngImage shot, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
-    {
-        int hits = 0, all = 0;
-        for (var y = (int)(shot.height * y0); y < (int)(shot.height * y1); y++)
-        {
-            for (var x = (int)(shot.width * x0); x < (int)(shot.width * x1); x++)
-            {
-                var (r, g, b) = Rgb(shot[x, y]);
-                hits += match(r, g, b) ? 1 : 0;
-                all++;
-            }
-        }
-
-        return hits / (double)all;
-    }
 
     private static (int r, int g, int b) Rgb(uint rgba) => ((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF));
 }

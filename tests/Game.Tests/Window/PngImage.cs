@@ -26,6 +26,23 @@ public sealed class PngImage
 
     public static PngImage Load(string path) => Decode(File.ReadAllBytes(path));
 
+    /// <summary>The share of the pixels in a window region (fractions of the width and height) whose red, green and blue match.</summary>
+    public static double Share(PngImage shot, double x0, double x1, double y0, double y1, Func<int, int, int, bool> match)
+    {
+        int hits = 0, all = 0;
+        for (var y = (int)(shot.height * y0); y < (int)(shot.height * y1); y++)
+        {
+            for (var x = (int)(shot.width * x0); x < (int)(shot.width * x1); x++)
+            {
+                var rgba = shot[x, y];
+                hits += match((int)(rgba >> 24), (int)((rgba >> 16) & 0xFF), (int)((rgba >> 8) & 0xFF)) ? 1 : 0;
+                all++;
+            }
+        }
+
+        return hits / (double)all;
+    }
+
     public static PngImage Decode(byte[] file)
     {
         if (file.Length < 8 || !file.AsSpan(0, 8).SequenceEqual(Signature))

@@ -68,16 +68,19 @@ public sealed class PlatformFixture : IDisposable
     }
 
     /// <summary>Presses and releases the real pointer over <paramref name="target"/>, one frame each.</summary>
-    public void Click(GameObject target)
+    public void Click(GameObject target) => Click(Runner, target);
+
+    /// <summary>Presses and releases the real pointer over <paramref name="target"/>, one frame each of <paramref name="runner"/>.</summary>
+    public static void Click(HeadlessRunner runner, GameObject target)
     {
-        Runner.Step();
+        runner.Step();
         Assert.True(UiAutomation.IsShown(target, out var why), $"\"{target.name}\" cannot be clicked: {why}.");
         Input.SetPointerPosition(UiAutomation.ScreenCenter(target));
-        Runner.Step();
+        runner.Step();
         Input.SetMouseButton(0, true);
-        Runner.Step();
+        runner.Step();
         Input.SetMouseButton(0, false);
-        Runner.Step();
+        runner.Step();
     }
 
     public void Click(Component target) => Click(target.gameObject);

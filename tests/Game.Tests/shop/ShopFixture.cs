@@ -1,5 +1,6 @@
 using SmashHeat.Engine.UI;
 using SmashHeat.Game.Tests.EndToEnd;
+using SmashHeat.Game.Tests.Platform;
 using Tarvex.Manager.Currency;
 using Tarvex.Manager.Gui;
 using Tarvex.Manager.Shop;
@@ -73,17 +74,7 @@ public sealed class ShopFixture : IDisposable
         where T : PurchaseHandler => PurchaserView.GetView(typeof(T));
 
     /// <summary>Presses and releases the real pointer over <paramref name="target"/>.</summary>
-    public void Click(GameObject target)
-    {
-        Runner.Step();
-        Assert.True(UiAutomation.IsShown(target, out var why), $"\"{target.name}\" cannot be clicked: {why}.");
-        Input.SetPointerPosition(UiAutomation.ScreenCenter(target));
-        Runner.Step();
-        Input.SetMouseButton(0, true);
-        Runner.Step();
-        Input.SetMouseButton(0, false);
-        Runner.Step();
-    }
+    public void Click(GameObject target) => PlatformFixture.Click(Runner, target);
 
     /// <summary>Runs until no payment or random unlock is running and the input lock is gone.</summary>
     public void Settle()
