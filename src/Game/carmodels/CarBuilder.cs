@@ -389,12 +389,7 @@ public static class CarBuilder
         var sparks = new GameObject("Sparks");
         sparks.transform.SetParent(parent, false);
         sparks.transform.localPosition = new Vector3(0f, s.groundClearance + s.bodyHeight * 0.5f, s.length * 0.45f);
-        var spark = sparks.AddComponent<ParticleSystem>();
-        spark.playOnAwake = false;
-        spark.loop = false;
-        spark.duration = 0.5f;
-        spark.emissionRateOverTime = 0f;
-        spark.AddBurst(0f, 40);
+        var spark = sparks.AddBurstEmitter(40, 0.5f, playOnAwake: false);
         spark.startLifetime = new MinMaxFloat(0.25f, 0.6f);
         spark.startSpeed = new MinMaxFloat(4f, 11f);
         spark.startSize = new MinMaxFloat(0.04f, 0.08f);
@@ -406,12 +401,7 @@ public static class CarBuilder
         var bits = new GameObject("Debris");
         bits.transform.SetParent(parent, false);
         bits.transform.localPosition = sparks.transform.localPosition;
-        var debris = bits.AddComponent<ParticleSystem>();
-        debris.playOnAwake = false;
-        debris.loop = false;
-        debris.duration = 0.5f;
-        debris.emissionRateOverTime = 0f;
-        debris.AddBurst(0f, 28);
+        var debris = bits.AddBurstEmitter(28, 0.5f, playOnAwake: false);
         debris.renderMode = ParticleSystemRenderMode.Cube;
         debris.startLifetime = new MinMaxFloat(0.8f, 1.6f);
         debris.startSpeed = new MinMaxFloat(2f, 7f);

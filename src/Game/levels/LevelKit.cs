@@ -145,12 +145,7 @@ public sealed class LevelKit
     private static GameObject BuildCoinBurst()
     {
         var root = new GameObject("CoinBurst");
-        var sparks = root.AddComponent<ParticleSystem>();
-        sparks.loop = false;
-        sparks.playOnAwake = true;
-        sparks.duration = 0.3f;
-        sparks.emissionRateOverTime = 0f;
-        sparks.AddBurst(0f, 14);
+        var sparks = root.AddBurstEmitter(14, 0.3f, playOnAwake: true);
         sparks.startLifetime = new MinMaxFloat(0.3f, 0.6f);
         sparks.startSpeed = new MinMaxFloat(2f, 4.5f);
         sparks.startSize = new MinMaxFloat(0.12f, 0.22f);

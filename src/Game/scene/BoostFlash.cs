@@ -11,12 +11,7 @@ public static class BoostFlash
     private static GameObject Build()
     {
         var root = new GameObject(Name);
-        var sparks = root.AddComponent<ParticleSystem>();
-        sparks.playOnAwake = true;
-        sparks.loop = false;
-        sparks.duration = 0.6f;
-        sparks.emissionRateOverTime = 0f;
-        sparks.AddBurst(0f, 80);
+        var sparks = root.AddBurstEmitter(80, 0.6f, playOnAwake: true);
         sparks.startLifetime = new MinMaxFloat(0.4f, 0.9f);
         sparks.startSpeed = new MinMaxFloat(6f, 14f);
         sparks.startSize = new MinMaxFloat(0.08f, 0.18f);
