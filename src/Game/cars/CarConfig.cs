@@ -10,8 +10,6 @@ public sealed class CarConfig : Behaviour
 {
     public const string ABCohortName = "StartCarMustang";
 
-    private static readonly string[] CategoryNames = Enum.GetNames<TuningCategory.Type>();
-
     public string Name = "";
 
     [NonSerialized] public CarCharacteristics? CHOSEN;
@@ -32,11 +30,7 @@ public sealed class CarConfig : Behaviour
 
     [NonSerialized] private CarJson? _deserializedData;
 
-    /// <summary>The last read found no save file at all (a car never saved before), as opposed to a broken one.</summary>
-    [NonSerialized] private bool _noSaveYet;
-
-    /// <summary>What the save file holds as last read or written (<see cref="CarJson.Essence"/>), so an unchanged car is not written again.</summary>
-    [NonSerialized] private string? _savedEssence;
+    [NonSerialized] private readonly CarSaveFile _file = new();
 
     static CarConfig() => StaticState.Register(ResetRegistry);
 
@@ -149,13 +143,13 @@ public sealed class CarConfig : Behaviour
             if (read is null)
             {
                 // A first start has no save to read: that is no fault, so it stays out of the warnings.
-                Log.Write(_noSaveYet ? LogSeverity.Information : LogSeverity.Warning, "Deserialized data is NULL");
+                Log.Write(_file.NoSaveYet ? LogSeverity.Information : LogSeverity.Warning, "Deserialized data is NULL");
                 read = new CarJson { Level = Characteristics.Level };
             }
 
             _deserializedData = read;
             BindTuningElements(TuningCategories, transform);
-            Apply(read);
+            CarSaveApplier.Apply(this, read);
             Serialize();
             AllCars.Add(this);
         }
@@ -179,188 +173,23 @@ public sealed class CarConfig : Behaviour
     public bool Serialize()
     {
         _deserializedData = new CarJson { Level = Characteristics.Level, Tuning = TuningCategories, ColorConfig = ColorConfig };
-        var fileName = FileName;
-        var essence = _deserializedData.Essence();
-        if (essence == _savedEssence)
-        {
-            return true;
-        }
-
-        var json = _deserializedData.ToJson();
-        try
-        {
-            if (!PersistentData.Save(DataFileName(fileName), json))
-            {
-                _savedEssence = null;
-                Log.Error("Could not save " + fileName + "; it is saved as soon as writing works again.");
-                return false;
-            }
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-        {
-            Log.Error("Could not save " + fileName + ": " + e.Message);
-            return false;
-        }
-
-        _savedEssence = essence;
-        Log.Info("File saved to " + fileName);
-        return true;
+        return _file.Write(FileName, _deserializedData);
     }
 
     public bool SaveToFile() => Serialize();
 
     /// <summary>
     /// Reads and parses the save file; null (with a warning) when it is missing or nothing in it
-    /// can be read. A damaged file is moved aside as "NAME.json.damaged-TIMESTAMP" and what could
-    /// still be read of it is returned, so a bought car is never silently reset.
+    /// can be read. A damaged file is moved aside and what could still be read of it is returned.
     /// </summary>
-    public CarJson? LoadDataFromJson()
-    {
-        string fileName;
-        try
-        {
-            fileName = DataFileName(FileName);
-            PersistentData.GetPath(fileName);
-        }
-        catch (ArgumentException)
-        {
-            // A car name that leads outside the data directory has no file there.
-            Log.Warning("Json [" + Name + ".json] not found or broken!");
-            return null;
-        }
-
-        CarJson? data = null;
-        string? damage;
-        _noSaveYet = false;
-        _savedEssence = null;
-        if (SaveFileTooLarge(fileName) is { } size)
-        {
-            damage = $"{size} bytes, far more than a save can hold";
-        }
-        else if (PersistentData.TryReadAllText(fileName, out var text))
-        {
-            (data, damage) = CarSaveReader.Read(text);
-            _savedEssence = data?.Essence();
-            if (data is not null && ClampLevel(data) is { } range)
-            {
-                damage = damage is null ? range : damage + "; " + range;
-            }
-        }
-        else
-        {
-            _noSaveYet = !PersistentData.Exists(fileName);
-            damage = _noSaveYet ? null : "the file cannot be read";
-        }
-
-        if (damage is not null)
-        {
-            _savedEssence = null;
-            CarSaveReader.KeepAside(fileName, damage, data);
-        }
-
-        if (data is null)
-        {
-            Log.Write(_noSaveYet ? LogSeverity.Information : LogSeverity.Warning, "Json [" + Name + ".json] not found or broken!");
-        }
-
-        return data;
-    }
-
-    // A save is a few kilobytes; a huge file is not read into memory at all.
-    private static long? SaveFileTooLarge(string fileName)
-    {
-        var info = new FileInfo(PersistentData.GetPath(fileName));
-        return info.Exists && info.Length > CarSaveReader.MaxFileBytes ? info.Length : null;
-    }
-
-    // A level the car cannot have is brought into its range, keeping ownership where it was.
-    private string? ClampLevel(CarJson data)
-    {
-        var max = Characteristics.UpgradeCost.Count + 1;
-        var level = Math.Clamp(data.Level, 0, max);
-        if (level == data.Level)
-        {
-            return null;
-        }
-
-        var fault = $"the level {data.Level} is out of range, read as {level}";
-        data.Level = level;
-        return fault;
-    }
+    public CarJson? LoadDataFromJson() => _file.Read(this);
 
     /// <summary>Applies the data last read to the live car: level, fitted and unlocked groups, paint index and unlocked variants.</summary>
     public void SetDataFromJson()
     {
         if (_deserializedData is not null)
         {
-            Apply(_deserializedData);
-        }
-    }
-
-    private void Apply(CarJson data)
-    {
-        Characteristics.Level = data.Level;
-        var fitted = new bool[TuningCategories.Count];
-        foreach (var saved in data.Tuning)
-        {
-            var index = IndexOfCategory(saved.Name);
-            if (index < 0)
-            {
-                continue;
-            }
-
-            var category = TuningCategories[index];
-            category.Activate(saved.Active?.Id ?? 0);
-            fitted[index] = true;
-            foreach (var group in saved.ElementGroups)
-            {
-                if (!group.Unlocked)
-                {
-                    continue;
-                }
-
-                var own = FindGroup(category, group.Id);
-                if (own is null)
-                {
-                    Log.Warning("Element was unlocked earlier but not found now: [" + group.Id + "]");
-                }
-                else
-                {
-                    own.Unlocked = true;
-                }
-            }
-        }
-
-        // Categories the file says nothing about show only their bound group, not every option at once.
-        for (var i = 0; i < TuningCategories.Count; i++)
-        {
-            if (!fitted[i])
-            {
-                TuningCategories[i].Activate(TuningCategories[i].Active);
-            }
-        }
-
-        var savedPaint = data.ColorConfig;
-        if (savedPaint is null)
-        {
-            return;
-        }
-
-        if (savedPaint.ActiveIndex >= 0 && savedPaint.ActiveIndex < ColorConfig.VariantCount)
-        {
-            ColorConfig.Activate(savedPaint.ActiveIndex);
-        }
-
-        var schemes = Math.Min(savedPaint.ColorSchemes.Count, ColorConfig.ColorSchemes.Count);
-        for (var s = 0; s < schemes; s++)
-        {
-            var savedVariants = savedPaint.ColorSchemes[s].Variants;
-            var variants = ColorConfig.ColorSchemes[s].Variants;
-            var count = Math.Min(savedVariants.Count, variants.Count);
-            for (var v = 0; v < count; v++)
-            {
-                variants[v].Unlocked = savedVariants[v].Unlocked;
-            }
+            CarSaveApplier.Apply(this, _deserializedData);
         }
     }
 
@@ -368,14 +197,14 @@ public sealed class CarConfig : Behaviour
     /// Finds the tuning parts below <paramref name="root"/> by their names ("Wheel1",
     /// "Spoiler 2", …) and the renderers to paint, and binds them to this car.
     /// </summary>
-    public void BindTuningElements(List<TuningCategory>? categories, Transform root) => Bind(categories, root);
+    public void BindTuningElements(List<TuningCategory>? categories, Transform root) => CarPartBinder.Bind(this, categories, root);
 
     /// <summary>Dresses another tree (a wreck) with this car's parts, as fitted on the registered car, and paint.</summary>
     public void BindTuningElements(Transform root) => LoadTuningFromGarage(new List<TuningCategory>(), root);
 
     public void LoadTuningFromGarage(List<TuningCategory>? categories, Transform root)
     {
-        var bound = Bind(categories, root);
+        var bound = CarPartBinder.Bind(this, categories, root);
         CarConfig? registered = null;
         foreach (var car in AllCars)
         {
@@ -510,119 +339,6 @@ public sealed class CarConfig : Behaviour
         }
 
         return int.TryParse(digits.ToString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out id);
-    }
-
-    private List<TuningCategory> Bind(List<TuningCategory>? categories, Transform root)
-    {
-        categories ??= new List<TuningCategory>();
-        foreach (var t in root.DepthFirst())
-        {
-            foreach (var categoryName in CategoryNames)
-            {
-                var category = FindCategory(categories, categoryName);
-                if (category is null)
-                {
-                    category = new TuningCategory(categoryName);
-                    categories.Add(category);
-                }
-
-                if (!TryParsePartId(t.name, categoryName, out var id))
-                {
-                    continue;
-                }
-
-                category.Add(id, false, t.gameObject);
-                category.FocalPoint ??= t.parent;
-                if (category.Active is null)
-                {
-                    category.Active = category.ElementGroups[0];
-                    category.Active.Unlocked = true;
-                }
-            }
-        }
-
-        BindPaint(root);
-        return categories;
-    }
-
-    private void BindPaint(Transform root)
-    {
-        var renderers = root.gameObject.GetComponentsInChildren<MeshRenderer>(true);
-        Cars.TryGetValue(Name, out var registered);
-        var schemes = ColorConfig.ColorSchemes;
-        for (var i = 0; i < schemes.Count; i++)
-        {
-            var scheme = schemes[i];
-            if (scheme.Variants.Count > 0)
-            {
-                scheme.Variants[0].Unlocked = true;
-            }
-
-            var registeredSchemes = registered?.ColorConfig.ColorSchemes;
-            var baseMaterial = registeredSchemes is not null && i < registeredSchemes.Count ? registeredSchemes[i].BaseMaterial : null;
-            if (baseMaterial is null)
-            {
-                Log.Info("SetBase:" + MatToString(scheme.Material));
-                baseMaterial = scheme.Material;
-            }
-
-            scheme.SetBaseMaterial(baseMaterial);
-            if (scheme.TempMaterial is null && scheme.Material is not null)
-            {
-                var copy = new Material(scheme.Material);
-                Log.Info("Material instantiated:" + MatToString(copy));
-                scheme.SetTempMaterial(copy);
-            }
-
-            SetSharedMaterial(renderers, baseMaterial, scheme.TempMaterial);
-            if (scheme.TempMaterial is not null)
-            {
-                scheme.Material = scheme.TempMaterial;
-            }
-        }
-    }
-
-    // Files are written through the data store, which takes names relative to the data directory
-    // and refuses any that lead out of it.
-    private static string DataFileName(string fullPath) => Path.GetRelativePath(DataDirectory.Path, fullPath);
-
-    private int IndexOfCategory(string name)
-    {
-        for (var i = 0; i < TuningCategories.Count; i++)
-        {
-            if (TuningCategories[i].Name == name)
-            {
-                return i;
-            }
-        }
-
-        return -1;
-    }
-
-    private static TuningCategory? FindCategory(List<TuningCategory> categories, string name)
-    {
-        foreach (var category in categories)
-        {
-            if (category.Name == name)
-            {
-                return category;
-            }
-        }
-
-        return null;
-    }
-
-    private static TuningElementGroup? FindGroup(TuningCategory category, int id)
-    {
-        foreach (var group in category.ElementGroups)
-        {
-            if (group.Id == id)
-            {
-                return group;
-            }
-        }
-
-        return null;
     }
 
     private static void ResetRegistry() => FileDirectory = "";

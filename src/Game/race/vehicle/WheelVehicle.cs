@@ -9,12 +9,9 @@ namespace VehicleBehaviour;
 /// physics step turns that into wheel torques and forces, or, for a car without physics,
 /// moves it along the level's centre line.
 /// </summary>
-public partial class WheelVehicle : Behaviour
+public class WheelVehicle : Behaviour
 {
     public const string BotsFollowTwoCohort = "BotsFollowTwo";
-
-    /// <summary>Motor torque that keeps idle wheel colliders awake.</summary>
-    private const float IdleTorque = 0.0001f;
 
     private static WheelVehicle? _currentPlayerVehicle;
 
@@ -66,6 +63,9 @@ public partial class WheelVehicle : Behaviour
 
     /// <summary>When set, the rigid body's centre of mass is put here.</summary>
     public Transform? centerOfMass;
+
+    /// <summary>The car and the level's centre line: the move of a car without physics, the lane assist of a physical one.</summary>
+    public TrackAssist trackAssist = new();
 
     [NonSerialized] internal float steering;
     [NonSerialized] internal float throttle;
@@ -193,6 +193,9 @@ public partial class WheelVehicle : Behaviour
 
     public bool IsPhysicalCar => _isPhysicalCar;
 
+    /// <summary>Signed distance of the car's lane to the right of the centre line, metres (left is negative).</summary>
+    public float LaneOffset => trackAssist.LaneOffset;
+
     public float Steering
     {
         get => steering;
@@ -294,48 +297,7 @@ public partial class WheelVehicle : Behaviour
     /// that widens with the player's car level, and scales them by the difficulty multiplier.
     /// A bot keeps its first draw for life.
     /// </summary>
-    public void SetupBot()
-    {
-        var config = _thisConfig ?? GetComponent<CarConfig>()
-            ?? throw new InvalidOperationException("Bot \"" + name + "\" has no CarConfig to draw its multipliers from");
-        _thisConfig = config;
-        var own = config.Characteristics;
-        var playerLevel = BotDriver.PlayerCarLevel();
-
-        var brake = BotDriver.Draw(own, CarCharacteristic.BreakForce, playerLevel);
-        var speedDraw = BotDriver.Draw(own, CarCharacteristic.Speed, playerLevel);
-        var acceleration = BotDriver.Draw(own, CarCharacteristic.Acceleration, playerLevel);
-        if (_startBrakeMult == 0f)
-        {
-            _startBrakeMult = brake;
-        }
-
-        if (_startSpeedMult == 0f)
-        {
-            _startSpeedMult = speedDraw;
-        }
-
-        if (_startAccelerationMult == 0f)
-        {
-            _startAccelerationMult = acceleration;
-        }
-
-        var director = LevelManager.Instance;
-        var difficulty = 1f;
-        if (director is not null)
-        {
-            if (InBotsFollowTwo())
-            {
-                director.DifficultyMultCurrent = 1f;
-            }
-
-            difficulty = director.DifficultyMultCurrent;
-        }
-
-        _brakeMult = _startBrakeMult * difficulty;
-        _speedMult = _startSpeedMult * difficulty;
-        _accelerationMult = _startAccelerationMult * difficulty;
-    }
+    public void SetupBot() => VehicleMultipliers.SetupBot(this);
 
     protected override void Start()
     {
@@ -351,7 +313,7 @@ public partial class WheelVehicle : Behaviour
         if (isPlayer)
         {
             _currentPlayerVehicle = this;
-            _applyPlayerMultipliers ??= ApplyPlayerMultipliers;
+            _applyPlayerMultipliers ??= () => VehicleMultipliers.ApplyPlayer(this);
             CasualUpgradeManager.ExecuteAfterInitialization(_applyPlayerMultipliers);
         }
         else
@@ -360,7 +322,7 @@ public partial class WheelVehicle : Behaviour
             SetupBot();
         }
 
-        ApplyTopSpeedAndBrakes();
+        VehicleMultipliers.ApplyTopSpeedAndBrakes(this);
         ThrottleDisableTimer = director?.ThrottleDelay ?? 0f;
         boost = maxBoost;
 
@@ -376,7 +338,7 @@ public partial class WheelVehicle : Behaviour
         wheels = GetComponentsInChildren<WheelCollider>(true);
         for (var i = 0; i < wheels.Length; i++)
         {
-            wheels[i].motorTorque = IdleTorque;
+            wheels[i].motorTorque = WheelPhysics.IdleTorque;
         }
 
         if (!_isPhysicalCar && _rb is not null)
@@ -427,131 +389,10 @@ public partial class WheelVehicle : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (_rb is null || _rb.IsDestroyed)
+        if (_rb is not null && !_rb.IsDestroyed)
         {
-            return;
+            WheelPhysics.Step(this, _rb);
         }
-
-        var racing = GameStateManager.State == GameState.GameProcess;
-        var t = transform;
-        var forward = t.forward;
-        if (racing && speed <= _maxSpeed && IsGrounded)
-        {
-            // The race pace: a steady push, whatever the pedals say.
-            _rb.AddForce(forward * (boostForce * _speedMult));
-        }
-
-        if (!racing)
-        {
-            Handbrake = true;
-        }
-
-        var velocity = _rb.velocity;
-
-        // A car moved along the centre line has no body velocity; its speed is the one it is moved at.
-        speed = (_isPhysicalCar ? Vector3.Dot(velocity, forward) : _currentTransformSpeed) * 3.6f;
-
-        if (isPlayer)
-        {
-            boosting = GetInput(boostInput) > 0.5f;
-            steering = turnInputCurve.Evaluate(GetInput(turnInput)) * steerAngle;
-            drift = GetInput(driftInput) > 0f && velocity.LengthSquared() > 100f;
-            jumping = GetInput(jumpInput) != 0f;
-        }
-
-        SteerAlongTrack(racing);
-
-        for (var i = 0; i < turnWheel.Length; i++)
-        {
-            var wheel = turnWheel[i];
-            wheel.steerAngle = Mathf.Lerp(wheel.steerAngle, steering, steerSpeed);
-        }
-
-        for (var i = 0; i < wheels.Length; i++)
-        {
-            wheels[i].brakeTorque = 0f;
-        }
-
-        if (handbrake)
-        {
-            for (var i = 0; i < wheels.Length; i++)
-            {
-                wheels[i].motorTorque = IdleTorque;
-                wheels[i].brakeTorque = brakeForce;
-            }
-        }
-        else if (MathF.Abs(speed) < 4f || Mathf.Sign(speed) == Mathf.Sign(throttle))
-        {
-            if (driveWheel.Length > 0)
-            {
-                var torque = throttle * motorTorque.Evaluate(speed) * _accelerationMult / driveWheel.Length;
-                for (var i = 0; i < driveWheel.Length; i++)
-                {
-                    driveWheel[i].motorTorque = torque;
-                }
-            }
-        }
-        else
-        {
-            var brake = MathF.Abs(throttle) * brakeForce;
-            for (var i = 0; i < wheels.Length; i++)
-            {
-                wheels[i].brakeTorque = brake;
-            }
-        }
-
-        var up = t.up;
-        if (jumping && isPlayer)
-        {
-            if (!IsGrounded)
-            {
-                return;
-            }
-
-            _rb.velocity += up * jumpVel;
-        }
-
-        if (boosting && allowBoost && boost > 0.1f)
-        {
-            _rb.AddForce(forward * boostForce);
-            boost = MathF.Max(boost - Time.fixedDeltaTime, 0f);
-            if (boostParticles.Length > 0 && boostParticles[0] is { IsDestroyed: false } first && !first.isPlaying)
-            {
-                for (var i = 0; i < boostParticles.Length; i++)
-                {
-                    boostParticles[i]?.Play();
-                }
-
-                if (boostSource is not null && boostClip is not null)
-                {
-                    boostSource.PlayOneShot(boostClip);
-                }
-            }
-        }
-        else if (boostParticles.Length > 0 && boostParticles[0] is { IsDestroyed: false } first && first.isPlaying)
-        {
-            for (var i = 0; i < boostParticles.Length; i++)
-            {
-                boostParticles[i]?.Stop();
-            }
-        }
-
-        if (drift && allowDrift)
-        {
-            var driftForce = -t.right;
-            driftForce.Y = 0f;
-            driftForce = driftForce.normalized;
-            if (steering != 0f && steerAngle != 0f)
-            {
-                driftForce *= _rb.mass * speed / 7f * throttle * steering / steerAngle;
-            }
-
-            var turn = steerAngle != 0f ? steering / steerAngle : 0f;
-            _rb.AddForce(driftForce * driftIntensity);
-            _rb.AddTorque(up * (0.1f * turn * driftIntensity), ForceMode.VelocityChange);
-        }
-
-        _rb.AddForce(-up * (speed * downforce));
     }
 
     private void PlayerUpdate(LevelManager? director, float dt)
@@ -603,7 +444,7 @@ public partial class WheelVehicle : Behaviour
             Handbrake = false;
             if (!_isPhysicalCar)
             {
-                AccelerateAlongTrack(dt);
+                trackAssist.Accelerate(this, dt);
             }
         }
 
@@ -617,7 +458,7 @@ public partial class WheelVehicle : Behaviour
                     _currentTransformSpeed = MathF.Max(_currentTransformSpeed - _transformBrake * dt, 0f);
                 }
 
-                AdvanceAlongTrack(dt);
+                trackAssist.Advance(this, dt);
             }
         }
     }
@@ -636,37 +477,4 @@ public partial class WheelVehicle : Behaviour
     protected override void OnDisable() => _zones.Clear();
 
     internal static bool InBotsFollowTwo() => string.Equals(Saffrix.GetPlayerCohort(), BotsFollowTwoCohort, StringComparison.Ordinal);
-
-    private void ApplyPlayerMultipliers()
-    {
-        // A car replaced before the upgrades were ready still hears about them.
-        if (IsDestroyed)
-        {
-            return;
-        }
-
-        var config = _thisConfig ?? GetComponent<CarConfig>();
-        if (config is null)
-        {
-            Log.Error("Player car \"" + name + "\" has no CarConfig to read its multipliers from");
-            return;
-        }
-
-        var own = config.Characteristics;
-        _brakeMult = own.GetValue(CarCharacteristic.BreakForce);
-        _speedMult = own.GetValue(CarCharacteristic.Speed);
-        _accelerationMult = own.GetValue(CarCharacteristic.Acceleration);
-
-        // After start the top speed and brakes follow, so a late upgrade manager still gives working brakes.
-        if (_baseBrakeForce >= 0f)
-        {
-            ApplyTopSpeedAndBrakes();
-        }
-    }
-
-    private void ApplyTopSpeedAndBrakes()
-    {
-        _maxSpeed = _speedMult * 100f + 200f;
-        brakeForce = _baseBrakeForce * _brakeMult;
-    }
 }

@@ -1,11 +1,13 @@
 namespace VehicleBehaviour;
 
 /// <summary>
-/// The car and the level's centre line: cars without physics are moved along it, and on
+/// A car and the level's centre line: cars without physics are moved along it, and on
 /// curved levels physical cars get a steering assist that keeps them in their lane, since
 /// nothing else steers them there (a keyboard's "Horizontal" axis adds to it for the player).
+/// The settings travel with copies of the car; the lane is measured again by each copy.
 /// </summary>
-public partial class WheelVehicle
+[Serializable]
+public sealed class TrackAssist
 {
     /// <summary>Turns the assist on; a template can leave a car unassisted.</summary>
     public bool steeringAssist = true;
@@ -53,7 +55,7 @@ public partial class WheelVehicle
     }
 
     /// <summary>The lane comes from where the car was placed at its start, measured on each new level's line.</summary>
-    private void RefreshLane(Spline spline)
+    private void RefreshLane(Vector3 spawnPosition, Spline spline)
     {
         if (ReferenceEquals(_laneSpline, spline))
         {
@@ -68,40 +70,41 @@ public partial class WheelVehicle
     }
 
     /// <summary>Speeds a car without physics up to its top speed and moves it on.</summary>
-    private void AccelerateAlongTrack(float dt)
+    public void Accelerate(WheelVehicle car, float dt)
     {
-        _currentTransformSpeed = MathF.Min(_currentTransformSpeed + _transformSpeedAcceleration * dt, _maxTransformSpeed);
-        AdvanceAlongTrack(dt);
+        car._currentTransformSpeed = MathF.Min(car._currentTransformSpeed + car._transformSpeedAcceleration * dt, car._maxTransformSpeed);
+        Advance(car, dt);
     }
 
     /// <summary>Moves a car without physics on by its speed and puts it on the centre line in its lane.</summary>
-    private void AdvanceAlongTrack(float dt)
+    public void Advance(WheelVehicle car, float dt)
     {
-        if (_thisSmash is null || _thisSmash.IsDestroyed)
+        var smash = car._thisSmash;
+        if (smash is null || smash.IsDestroyed)
         {
             return;
         }
 
-        _thisSmash.CurrentDistance += _currentTransformSpeed * dt;
+        smash.CurrentDistance += car._currentTransformSpeed * dt;
         var spline = TrackSpline();
         if (spline is null)
         {
             return;
         }
 
-        RefreshLane(spline);
-        var sample = spline.GetSampleAtDistance(_thisSmash.CurrentDistance);
+        RefreshLane(car.spawnPosition, spline);
+        var sample = spline.GetSampleAtDistance(smash.CurrentDistance);
         var position = sample.location + RightOf(sample.tangent) * _laneOffset;
-        transform.SetPositionAndRotation(position, sample.rotation);
+        car.transform.SetPositionAndRotation(position, sample.rotation);
     }
 
     /// <summary>
     /// On a curved level, aims the front wheels at a point ahead on the car's lane; the player's
     /// own steering adds to it and, while held, moves the lane with the car.
     /// </summary>
-    private void SteerAlongTrack(bool racing)
+    public void Steer(WheelVehicle car, bool racing)
     {
-        if (!_isPhysicalCar || !steeringAssist)
+        if (!car._isPhysicalCar || !steeringAssist)
         {
             return;
         }
@@ -118,9 +121,9 @@ public partial class WheelVehicle
             return;
         }
 
-        RefreshLane(spline);
+        RefreshLane(car.spawnPosition, spline);
         var path = spline.World();
-        var t = transform;
+        var t = car.transform;
         var position = t.position;
         var along = path.GetClosestDistance(position, out var closest);
         var fromLine = position - closest;
@@ -131,13 +134,13 @@ public partial class WheelVehicle
         }
 
         // Bots have no steering of their own; the player's keys add to the assist.
-        var own = isPlayer ? steering : 0f;
+        var own = car.isPlayer ? car.steering : 0f;
         if (own != 0f && racing)
         {
             _laneOffset = Mathf.Clamp(Vector3.Dot(fromLine, RightOf(path.GetTangentAtDistance(along))), -laneOffsetLimit, laneOffsetLimit);
         }
 
-        var aheadDistance = along + assistLookAhead + MathF.Abs(speed) / 3.6f * assistLookAheadTime;
+        var aheadDistance = along + assistLookAhead + MathF.Abs(car.speed) / 3.6f * assistLookAheadTime;
         Vector3 aim;
         Vector3 tangent;
         if (aheadDistance <= path.length)
@@ -155,6 +158,6 @@ public partial class WheelVehicle
         aim += RightOf(tangent) * _laneOffset;
         var local = t.InverseTransformDirection(aim - position);
         var assist = MathF.Atan2(local.X, MathF.Max(local.Z, 0.1f)) * Mathf.Rad2Deg * assistGain;
-        steering = Mathf.Clamp(own + assist, -steerAngle, steerAngle);
+        car.steering = Mathf.Clamp(own + assist, -car.steerAngle, car.steerAngle);
     }
 }
