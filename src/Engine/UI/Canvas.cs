@@ -47,11 +47,18 @@ public sealed class Canvas : Behaviour
     /// <summary>For world-space canvases: size relative to the screen canvases' scale.</summary>
     public float worldScale = 1f;
 
+    /// <summary>
+    /// For world-space canvases: drawn inside the window (a small margin from its edges) and
+    /// clear of the other such canvases, moved off its point as little as that takes.
+    /// </summary>
+    public bool keepOnScreen;
+
     [NonSerialized] internal int _registration;
     [NonSerialized] private float _scaleFactor = 1f;
     [NonSerialized] private Rect _screenArea;
     [NonSerialized] private bool _visible = true;
     [NonSerialized] private Vector2 _worldScreenPoint;
+    [NonSerialized] private float _worldDepth;
 
     /// <summary>
     /// Maps a world point to the window: x and y in pixels from the top left, z the depth in
@@ -94,6 +101,12 @@ public sealed class Canvas : Behaviour
     internal bool visible => _visible;
 
     internal Vector2 worldScreenPoint => _worldScreenPoint;
+
+    /// <summary>How far in front of the camera the world-space canvas's point lies.</summary>
+    internal float worldDepth => _worldDepth;
+
+    /// <summary>Draws the world-space canvas this many pixels off its projected point, until the next layout.</summary>
+    internal void ShiftOnScreen(Vector2 by) => _worldScreenPoint += by;
 
     /// <summary>The scale and area for a window of the given size, as a root screen canvas lays itself out.</summary>
     public static (float Scale, Rect Area) ComputeLayout(int width, int height, Vector2 reference, float match, float minAspect, float maxAspect)
@@ -183,6 +196,7 @@ public sealed class Canvas : Behaviour
             }
 
             _visible = p.Z > 0f;
+            _worldDepth = p.Z;
             _worldScreenPoint = new Vector2(p.X, p.Y);
             return;
         }

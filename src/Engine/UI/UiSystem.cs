@@ -16,6 +16,7 @@ public sealed class UiSystem : EngineSystem
     private readonly List<UiEntry> _entries = new(256);
     private readonly UiDrawContext _context = new();
     private readonly UiEvents _events = new();
+    private readonly WorldLabelLayout _labels = new();
     private int _registrations;
     private bool _drawListStale;
 
@@ -95,6 +96,8 @@ public sealed class UiSystem : EngineSystem
                 UiLayout.LayoutTree(c.transform);
             }
         }
+
+        _labels.Arrange(_canvases);
 
         _layers.Clear();
         for (var i = 0; i < _canvases.Count; i++)

@@ -436,7 +436,13 @@ public static class CarBuilder
     {
         var canvas = UiBuilder.CreateCanvas(DisplayCar.LabelName);
         canvas.renderMode = RenderMode.WorldSpace;
+
+        // Cars bunched on the grid or at the window's edge would cover or lose each other's names.
+        canvas.keepOnScreen = true;
         canvas.transform.SetParent(parent, false);
+
+        // The canvas's own rectangle places its transform when laid out: the height goes there.
+        canvas.rectTransform.anchoredPosition = new Vector2(0f, height);
         canvas.transform.localPosition = new Vector3(0f, height, 0f);
 
         var flag = UiBuilder.CreateImage("Flag", canvas.transform, GeneratedSprites.flags[0]);

@@ -73,6 +73,12 @@ public sealed class LayoutTests
         fx.Runner.Step(10);
 
         fx.Director.SetCountdown();
+        fx.Runner.Step(5);
+        foreach (var (name, left, right) in Bunched)
+        {
+            LabelsOfBunchedCars(name, fx.Director, left, right, faults);
+        }
+
         Assert.True(RunUntil(() => GameStateManager.State == GameState.GameProcess, 10f));
         Input.SetAxis(RaceSimulation.TriggerAxis, 1f);
         fx.Runner.Step(60);
@@ -91,6 +97,68 @@ public sealed class LayoutTests
         PodiumIsSeen(fx.Director, resultRects, faults);
 
         Assert.True(faults.Count == 0, $"{width}x{height}:\n" + string.Join("\n", faults));
+    }
+
+    /// <summary>Where the two bots stand, from the player's car, in the bunched starts whose name labels are checked.</summary>
+    private static readonly (string Name, Vector3 Left, Vector3 Right)[] Bunched =
+    {
+        ("side by side", new Vector3(-1.1f, 0f, 2.2f), new Vector3(1.1f, 0f, 2.6f)),
+        ("nose to tail", new Vector3(0.3f, 0f, 3f), new Vector3(-0.2f, 0f, 4.5f)),
+        ("at the edges", new Vector3(-4.6f, 0f, 0.5f), new Vector3(4.6f, 0f, 1f)),
+        ("one far wide", new Vector3(-9f, 0f, 0f), new Vector3(7f, 0f, 14f)),
+    };
+
+    /// <summary>The bots put around the player's car: their name labels show, inside the window and clear of each other.</summary>
+    private static void LabelsOfBunchedCars(string name, LevelManager director, Vector3 left, Vector3 right, List<string> faults)
+    {
+        var player = director.PlayerCar!.transform;
+        var bots = new[] { director.BotOneSmash!, director.BotTwoSmash! };
+        var places = new[] { left, right };
+        for (var i = 0; i < bots.Length; i++)
+        {
+            // The race heads towards −z, so the player's left is +x.
+            bots[i].transform.position = player.position + new Vector3(-places[i].X, places[i].Y, -places[i].Z);
+        }
+
+        UiSystem.instance.Refresh();
+        var labels = new List<(string Path, Rect Rect)>();
+        for (var i = 0; i < bots.Length; i++)
+        {
+            var bot = bots[i];
+            var text = bot.NicknameText!;
+            if (!UiAutomation.IsShown(text.gameObject, out var why))
+            {
+                faults.Add($"bunched {name}: bot {i + 1}'s name label is not shown ({why})");
+                continue;
+            }
+
+            // The name is one line that may run out of its rectangle on the right.
+            var r = text.rectTransform.GetScreenRect();
+            var scale = text.canvas!.scaleFactor * text.canvas.worldScale;
+            r = Rect.MinMaxRect(r.xMin, r.yMin, MathF.Max(r.xMax, r.xMin + text.preferredWidth * scale), r.yMax);
+            var flag = text.transform.parent!.Find("Flag");
+            if (flag is not null && flag.gameObject.activeInHierarchy)
+            {
+                var f = flag.GetComponent<RectTransform>()!.GetScreenRect();
+                r = Rect.MinMaxRect(MathF.Min(r.xMin, f.xMin), MathF.Min(r.yMin, f.yMin), MathF.Max(r.xMax, f.xMax), MathF.Max(r.yMax, f.yMax));
+            }
+
+            labels.Add(($"bot {i + 1}'s label \"{text.text}\"", r));
+        }
+
+        var window = new Rect(0f, 0f, Screen.width, Screen.height);
+        foreach (var (path, r) in labels)
+        {
+            if (r.xMin < 0.5f || r.yMin < 0.5f || r.xMax > window.xMax - 0.5f || r.yMax > window.yMax - 0.5f)
+            {
+                faults.Add($"bunched {name}: {path} leaves the window ({Describe(r)})");
+            }
+        }
+
+        if (labels.Count == 2 && Overlap(labels[0].Rect, labels[1].Rect))
+        {
+            faults.Add($"bunched {name}: {labels[0].Path} ({Describe(labels[0].Rect)}) overlaps {labels[1].Path} ({Describe(labels[1].Rect)})");
+        }
     }
 
     /// <summary>Each car on the podium is in the picture and no element of the result covers it.</summary>

@@ -208,6 +208,10 @@ public sealed class CarContentTests : IDisposable
         Assert.Equal("Flag", car.GetComponentInChildren<Image>(true)!.name);
         Assert.Equal("Name", car.GetComponentInChildren<Text>(true)!.name);
         Assert.True(label.position.Y > car.GetComponent<BoxCollider>()!.bounds.max.Y);
+
+        // Laid out as the screen is drawn, the label still stands above the roof.
+        UiSystem.instance.Refresh();
+        Assert.True(label.position.Y > car.GetComponent<BoxCollider>()!.bounds.max.Y + 0.3f, $"the label stands at {label.position.Y:0.00} m");
     }
 
     [Theory]
