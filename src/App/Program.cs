@@ -165,8 +165,10 @@ public static class Program
             }
 
             // After the checks above, whose failures are one line of their own. The console shows
-            // warnings and errors; information lines go to the log file (with --verbose to the console too).
-            if (options.simulate is null) Log.AddSink(new ConsoleLogSink(options.verbose ? LogSeverity.Information : LogSeverity.Warning));
+            // the start line and errors, the failures a player must know about; warnings (content
+            // and debug chatter, a day check without network) and information lines go to the log
+            // file, and with --verbose to the console too.
+            if (options.simulate is null) Log.AddSink(new ConsoleLogSink(options.verbose ? LogSeverity.Information : LogSeverity.Error));
 
             return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out, SimulatedPlayer.Create(options.player ?? SimulatedPlayer.CarefulName, options.seed ?? 0)) : options.headless ? RunHeadless(options, scene, script) : RunWindowed(options, scene, script);
         }

@@ -113,7 +113,8 @@ public static class TimeChecker
         if (!request.IsCompletedSuccessfully)
         {
             var reason = request.Exception?.InnerException?.Message ?? "no answer in time";
-            Log.Error("TimeChecker: the time server gave no usable date (" + reason + "); the day is checked again at the next start.");
+            // Without network this is the usual outcome, and the game goes on without the bonus.
+            Log.Warning("TimeChecker: the time server gave no usable date (" + reason + "); the day is checked again at the next start.");
             return _itsANewDay;
         }
 

@@ -1,8 +1,8 @@
 /// <summary>
 /// "--simulate N" of the executable: races N heats headless and prints the report. Without a
 /// data directory of its own it plays a fresh install in a temporary folder
-/// (<see cref="TemporaryDirectory"/>), so the player's saves stay untouched. Only warnings
-/// and errors of the game's log reach the console.
+/// (<see cref="TemporaryDirectory"/>), so the player's saves stay untouched. Only errors of
+/// the game's log reach the console; its warnings are the start's usual chatter.
 /// </summary>
 public static class SimulationCommand
 {
@@ -22,7 +22,7 @@ public static class SimulationCommand
     {
         var temporary = deleteDataDirectory ? DataDirectory.Path : null;
 
-        var console = new ConsoleLogSink(LogSeverity.Warning);
+        var console = new ConsoleLogSink(LogSeverity.Error);
         Log.AddSink(console);
         try
         {

@@ -18,10 +18,10 @@ public sealed class AppRunTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void A_fresh_start_says_one_line_on_the_console_unless_verbose_and_the_log_file_keeps_everything(bool verbose)
+    public void A_fresh_offline_start_says_one_line_on_the_console_unless_verbose_and_the_log_file_keeps_everything(bool verbose)
     {
         using var dir = new TempDirectory();
-        var args = new List<string> { "--headless", "--frames", "120", "--data-dir", dir.path, "--seed", "7" };
+        var args = new List<string> { "--headless", "--frames", "120", "--data-dir", dir.path, "--seed", "7", "--time-server", QuietTimeServer.Address };
         if (verbose)
         {
             args.Add("--verbose");
@@ -35,19 +35,40 @@ public sealed class AppRunTests
         if (verbose)
         {
             Assert.True(console.Length > 50, r.output);
+            Assert.Contains("[warning] Create item[0]", r.error);
         }
         else
         {
             Assert.Equal(new[] { $"[info] Smash Heat headless: scene \"game\", data in \"{dir.path}\"." }, console);
+            Assert.True(r.error.Length == 0, r.error);
         }
+
+        // The start's expected warnings (the shop's and missions' own, the web day check without
+        // network) stay in the file at their level.
+        Assert.Contains("[warning] Create item[0]", log);
+        Assert.Contains("[warning] Data is NULL", log);
+        Assert.Contains("] trigger found in keeper (", log);
+        Assert.Contains("[warning] TimeChecker: the time server gave no usable date", log);
 
         // A fresh install has no car saves yet: no warning about it, on the console or in the file.
         Assert.DoesNotContain("not found or broken", r.error);
-        Assert.DoesNotContain("Deserialized data is NULL", r.error);
         Assert.DoesNotContain("[warning] Json [", log);
         Assert.DoesNotContain("[warning] Deserialized", log);
-        Assert.Contains("Json [MiniCooper.json] not found or broken!", log);
+        Assert.Contains("[info] Json [MiniCooper.json] not found or broken!", log);
         Assert.Contains("CarConfig initialized", log);
+    }
+
+    [Fact]
+    public void A_failure_the_player_must_know_about_still_reaches_the_console()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.Combine("MiniCooper.json"), "{ \"Level\": 1, \"Tuning\": [ { \"Name\": ");
+
+        var r = AppProcess.Run(new[] { "--headless", "--frames", "30", "--data-dir", dir.path, "--time-server", QuietTimeServer.Address });
+
+        Assert.True(r.exitCode == 0, r.error);
+        Assert.Single(r.error.Split('\n'), line => line.StartsWith("[error] Car save ", StringComparison.Ordinal) && line.Contains("is damaged", StringComparison.Ordinal));
+        Assert.DoesNotContain("[warning]", r.error);
     }
 
     [Theory]

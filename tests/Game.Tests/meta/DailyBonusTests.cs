@@ -95,7 +95,7 @@ public sealed class DailyBonusTests : IDisposable
         Assert.Equal(0, CurrencyManager.Money);
         Assert.False(PlayerPrefs.HasKey(TimeChecker.LastSavedDate_Key));
         Assert.Equal(TimeChecker.DateWasntBeenChecked, TimeChecker.ItsANewDayState);
-        Assert.True(_f.Logged("the day is checked again at the next start", LogSeverity.Error));
+        Assert.True(_f.Logged("the day is checked again at the next start", LogSeverity.Warning));
         Assert.True(slowest < 250, $"the slowest frame took {slowest} ms");
         if (behaviour == LoopbackHttpServer.Behaviour.Silent)
         {
