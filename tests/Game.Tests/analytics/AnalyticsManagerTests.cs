@@ -81,7 +81,6 @@ public sealed class AnalyticsManagerTests : IDisposable
         RunCheck(Serve(Line(new DateTime(2021, 3, 4, 23, 0, 0, DateTimeKind.Local).ToUniversalTime())));
 
         Assert.True(_f.Logged("Still today"));
-        Assert.False(_f.Logged("Day passed"));
         Assert.False(AnalyticsManager.TodayIsTheNextDay);
     }
 
@@ -111,7 +110,7 @@ public sealed class AnalyticsManagerTests : IDisposable
         Assert.Contains(_f.Logs.Entries, e => e.Message.StartsWith("Day check failed: 127.0.0.1:", StringComparison.Ordinal) && e.Message.EndsWith("; nothing changed", StringComparison.Ordinal));
         Assert.Equal(before, PlayerPrefs.GetString(AnalyticsManager.LastCheckedDay_Key));
         Assert.False(AnalyticsManager.TodayIsTheNextDay);
-        Assert.False(_f.Logged("Day passed") || _f.Logged("Still today"));
+        Assert.Null(AnalyticsManager.LastCheckedDay);
     }
 
     [Fact]
@@ -141,23 +140,22 @@ public sealed class AnalyticsManagerTests : IDisposable
 
         Assert.True(_f.Logged("Day check failed: the reply could not be read; nothing changed"));
         Assert.False(PlayerPrefs.HasKey(AnalyticsManager.LastCheckedDay_Key));
-        Assert.False(_f.Logged("Still today"));
+        Assert.Null(AnalyticsManager.LastCheckedDay);
     }
 
     [Fact]
-    public void The_start_and_designed_events_are_logged_and_recorded()
+    public void The_start_and_designed_events_are_recorded_and_a_track_call_logged()
     {
         RunCheck(Serve(Line(DateTime.UtcNow)));
         AnalyticsManager.SendDesignedEvent("LevelShown", 5f);
         AnalyticsManager.MixTrack("Opened", new Dictionary<string, object>());
 
-        Assert.True(_f.Logged("Designed event: AppStartEvent"));
-        Assert.True(_f.Logged("Designed event: LevelShown = 5"));
         Assert.True(_f.Logged("Track data: Opened"));
         var lines = _f.AnalyticsLines();
         Assert.Equal(2, lines.Count);
         Assert.Equal("designed", lines[0].GetProperty("event").GetString());
         Assert.Equal("AppStartEvent", lines[0].GetProperty("eventId").GetString());
+        Assert.Equal("LevelShown", lines[1].GetProperty("eventId").GetString());
         Assert.Equal(5f, lines[1].GetProperty("value").GetSingle());
     }
 

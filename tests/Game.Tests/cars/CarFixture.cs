@@ -40,6 +40,14 @@ public sealed class CarFixture : IDisposable
 
     public void WriteFile(string name, string text) => File.WriteAllText(FilePath(name), text);
 
+    /// <summary>Sets the save's write time far into the past, so any later write shows in <see cref="Untouched"/>.</summary>
+    public void AgeFile(string name) => File.SetLastWriteTimeUtc(FilePath(name), LongAgo);
+
+    /// <summary>The save has not been written since <see cref="AgeFile"/>.</summary>
+    public bool Untouched(string name) => File.GetLastWriteTimeUtc(FilePath(name)) == LongAgo;
+
+    private static readonly DateTime LongAgo = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
     /// <summary>Starts a new run: every static back to launch state, files kept.</summary>
     public void Restart()
     {

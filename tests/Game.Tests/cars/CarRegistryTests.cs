@@ -72,7 +72,7 @@ public sealed class CarRegistryTests : IDisposable
         var garage = _f.BuildCar("MiniCooper");
         var bot = _f.BuildCar("MiniCooper");
         var saved = _f.ReadFile("MiniCooper");
-        _f.Log_.Clear();
+        _f.AgeFile("MiniCooper");
 
         for (var i = 0; i < 20; i++)
         {
@@ -95,7 +95,7 @@ public sealed class CarRegistryTests : IDisposable
         Assert.True(paints.Count > 1);
         Assert.All(Category(bot, "Wheel").ElementGroups, g => Assert.All(g.Elements, e => Assert.Equal(ReferenceEquals(g, Category(bot, "Wheel").Active), e.activeSelf)));
         Assert.Equal(saved, _f.ReadFile("MiniCooper"));
-        Assert.DoesNotContain(_f.Messages(LogSeverity.Information), m => m.StartsWith("File saved to"));
+        Assert.True(_f.Untouched("MiniCooper"));
     }
 
     [Theory]

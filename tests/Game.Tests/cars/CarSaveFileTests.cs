@@ -280,7 +280,7 @@ public sealed class CarSaveFileTests : IDisposable
         car.SaveToFile();
 
         Assert.Equal(2, _f.Messages(LogSeverity.Error).Count(m => m.StartsWith("Could not save " + _f.FilePath("MiniCooper"))));
-        Assert.DoesNotContain(_f.Messages(LogSeverity.Information), m => m.StartsWith("File saved to"));
+        Assert.False(File.Exists(_f.FilePath("MiniCooper")));
         Assert.Equal(3, car.Characteristics.Level);
         Assert.Equal(3, car.DeserializedData!.Level);
         Assert.True(CarConfig.Cars.ContainsKey("MiniCooper"));
@@ -295,6 +295,7 @@ public sealed class CarSaveFileTests : IDisposable
         registered.ColorConfig.Activate(3);
         registered.Characteristics.Level = 4;
         var before = _f.ReadFile("MiniCooper");
+        _f.AgeFile("MiniCooper");
         _f.Log_.Clear();
 
         var copy = _f.BuildCar("MiniCooper", level: 1);
@@ -304,14 +305,14 @@ public sealed class CarSaveFileTests : IDisposable
         Assert.Equal(3, copy.ColorConfig.ActiveIndex);
         Assert.Equal(4, copy.Characteristics.Level);
         Assert.Contains("Loading color[3] for car MiniCooper", _f.Messages(LogSeverity.Information));
-        Assert.DoesNotContain(_f.Messages(LogSeverity.Information), m => m.StartsWith("File saved to"));
+        Assert.True(_f.Untouched("MiniCooper"));
         Assert.Equal(before, _f.ReadFile("MiniCooper"));
         Assert.Same(registered, CarConfig.Cars["MiniCooper"]);
         Assert.Equal(new[] { registered }, CarConfig.AllCars);
 
         copy.RandomizeTuning(true);
         copy.SwitchColor();
-        Assert.Equal(before, _f.ReadFile("MiniCooper"));
+        Assert.True(_f.Untouched("MiniCooper"));
     }
 
     [Fact]

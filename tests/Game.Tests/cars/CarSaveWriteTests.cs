@@ -4,15 +4,9 @@ namespace SmashHeat.Game.Tests.Cars;
 [Collection("Engine")]
 public sealed class CarSaveWriteTests : IDisposable
 {
-    private static readonly DateTime LongAgo = new(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc);
-
     private readonly CarFixture _f = new();
 
     public void Dispose() => _f.Dispose();
-
-    private DateTime Stamp(string name) => File.GetLastWriteTimeUtc(_f.FilePath(name));
-
-    private void Age(string name) => File.SetLastWriteTimeUtc(_f.FilePath(name), LongAgo);
 
     [Fact]
     public void A_start_with_an_unchanged_save_leaves_the_file_alone()
@@ -21,13 +15,13 @@ public sealed class CarSaveWriteTests : IDisposable
         car.Characteristics.Level = 3;
         car.SaveToFile();
         var written = _f.ReadFile("MiniCooper");
-        Age("MiniCooper");
+        _f.AgeFile("MiniCooper");
 
         _f.Restart();
         var again = _f.BuildCar("MiniCooper", level: 2);
 
         Assert.Equal(3, again.Characteristics.Level);
-        Assert.Equal(LongAgo, Stamp("MiniCooper"));
+        Assert.True(_f.Untouched("MiniCooper"));
         Assert.Equal(written, _f.ReadFile("MiniCooper"));
     }
 
@@ -35,14 +29,14 @@ public sealed class CarSaveWriteTests : IDisposable
     public void Saving_without_a_change_writes_nothing_and_a_change_is_written()
     {
         var car = _f.BuildCar("MiniCooper");
-        Age("MiniCooper");
+        _f.AgeFile("MiniCooper");
 
         car.SaveToFile();
-        Assert.Equal(LongAgo, Stamp("MiniCooper"));
+        Assert.True(_f.Untouched("MiniCooper"));
 
         car.ColorConfig.Activate(1);
         car.SaveToFile();
-        Assert.NotEqual(LongAgo, Stamp("MiniCooper"));
+        Assert.False(_f.Untouched("MiniCooper"));
 
         _f.Restart();
         Assert.Equal(1, _f.BuildCar("MiniCooper").ColorConfig.ActiveIndex);
@@ -53,12 +47,12 @@ public sealed class CarSaveWriteTests : IDisposable
     {
         // An older save knows only the level: the start completes it with the car's parts and paint.
         _f.WriteFile("MiniCooper", "{\"Level\": 2}");
-        Age("MiniCooper");
+        _f.AgeFile("MiniCooper");
 
         var car = _f.BuildCar("MiniCooper", level: 1);
 
         Assert.Equal(2, car.Characteristics.Level);
-        Assert.NotEqual(LongAgo, Stamp("MiniCooper"));
+        Assert.False(_f.Untouched("MiniCooper"));
         Assert.Contains("\"Tuning\"", _f.ReadFile("MiniCooper"));
     }
 }

@@ -47,13 +47,15 @@ public sealed class LootboxTests : IDisposable
         var golf = menu.AllCarConfigs.Single(c => c.Name == "Golf");
         var locked = TuningLootboxFactory.LockedItems(golf).Count;
         var box = TuningLootboxFactory.Create(fromUnlockedCars: false);
-        var saves = _f.Logs.Entries.Count(e => e.Message.StartsWith("File saved to", StringComparison.Ordinal) && e.Message.EndsWith("Golf.json", StringComparison.Ordinal));
+        Assert.Equal(LockedFlags(golf), LockedFlagsInFile(golf));
 
         box.Claim();
+        var afterClaim = File.ReadAllText(golf.FileName);
         box.Claim();
 
         Assert.Equal(locked - 1, TuningLootboxFactory.LockedItems(golf).Count);
-        Assert.Equal(saves + 1, _f.Logs.Entries.Count(e => e.Message.StartsWith("File saved to", StringComparison.Ordinal) && e.Message.EndsWith("Golf.json", StringComparison.Ordinal)));
+        Assert.Equal(LockedFlags(golf), LockedFlagsInFile(golf));
+        Assert.Equal(afterClaim, File.ReadAllText(golf.FileName));
         Assert.True(_f.Logs.Contains("Lootbox [] has been claimed!"));
         Assert.True(_f.Logs.Contains("Lootbox [] has been claimed already!", LogSeverity.Warning));
         Assert.Contains(_f.Logs.Entries, e => e.Message.StartsWith("Element [Golf]:[", StringComparison.Ordinal) && e.Message.EndsWith("] unlocked!", StringComparison.Ordinal));
@@ -73,5 +75,15 @@ public sealed class LootboxTests : IDisposable
         Assert.All(items.Skip(groups), i => Assert.NotNull(i.Scheme));
         Assert.Equal(golf.TuningCategories.Where(c => !c.EverythingUnlocked), TuningLootboxFactory.GetCategoriesWithLockedElements(golf));
         Assert.Equal(golf.ColorConfig.ColorSchemes.Count, TuningLootboxFactory.GetSchemesWithLockedElements(golf).Count);
+    }
+
+    // Locked tuning groups and paint variants, as the car has them and as its save file has them.
+    private static int LockedFlags(CarConfig car) =>
+        car.TuningCategories.Sum(c => c.ElementGroups.Count(g => !g.Unlocked)) + car.ColorConfig.ColorSchemes.Sum(s => s.Variants.Count(v => !v.Unlocked));
+
+    private static int LockedFlagsInFile(CarConfig car)
+    {
+        var saved = CarSaveReader.Read(File.ReadAllText(car.FileName)).Data!;
+        return saved.Tuning.Sum(c => c.ElementGroups.Count(g => !g.Unlocked)) + saved.ColorConfig!.ColorSchemes.Sum(s => s.Variants.Count(v => !v.Unlocked));
     }
 }

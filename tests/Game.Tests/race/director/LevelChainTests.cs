@@ -88,7 +88,7 @@ public sealed class LevelChainTests : IDisposable
             Assert.Single(Object.FindObjectsOfType<Level>());
         }
 
-        Assert.Equal(1, _fx.CountLog("Saffrix: rating prompt shown"));
+        Assert.Equal(SaffrixDialog.RatingName, Saffrix.CurrentDialog?.name);
         Assert.Equal(1, _fx.Pref(LevelManager.ReviewShown_Key));
     }
 
@@ -219,8 +219,7 @@ public sealed class LevelChainTests : IDisposable
         director.ResetBonusLevelCounter();
         director.AdvanceLevel();
 
-        Assert.Equal(1, _fx.CountLog("Saffrix: rating prompt shown"));
-        Assert.NotNull(Saffrix.CurrentDialog);
+        Assert.Equal(SaffrixDialog.RatingName, Saffrix.CurrentDialog?.name);
         Assert.Equal(1, _fx.Pref(LevelManager.ReviewShown_Key));
         Assert.Equal(4, _fx.Pref(LevelManager.BonusLevelIndex_Key));
         Assert.True(director._afterBonusLevel);
@@ -233,7 +232,6 @@ public sealed class LevelChainTests : IDisposable
         Assert.True(director._reviewShown);
         director.ResetBonusLevelCounter();
         director.AdvanceLevel();
-        Assert.Equal(0, _fx.CountLog("Saffrix: rating prompt shown"));
         Assert.Null(Saffrix.CurrentDialog);
     }
 
