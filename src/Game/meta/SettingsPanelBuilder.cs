@@ -31,19 +31,7 @@ public static class SettingsPanelBuilder
             parent ??= UiBuilder.CreateCanvas("SettingsCanvas", 100).transform;
             var root = UiBuilder.CreateRect(RootName, parent);
 
-            var dim = UiBuilder.CreateImage("Dim", root.transform, null, new Color(0f, 0f, 0f, 0.45f));
-            dim.raycastTarget = true;
-            dim.rectTransform.Stretch(-4000f, -4000f, -4000f, -4000f);
-
-            var card = UiBuilder.CreatePanel("Card", root.transform, UiBuilder.Paper);
-            card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 1040f));
-
-            var title = UiBuilder.CreateText("Title", card.transform, Localization.Get("Settings"), 64, UiBuilder.Ink);
-            title.fontStyle = FontStyle.Bold;
-            title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -50f), new Vector2(600f, 110f));
-
-            var close = UiBuilder.CreateIconButton("Close", card.transform, GeneratedSprites.Get("close"), UiBuilder.Muted);
-            close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(120f, 120f));
+            var (dim, card, close) = SettingsCard.Create(root.transform, new Vector2(820f, 1040f), dimAlpha: 0.45f, titleY: -50f, closeX: -30f);
 
             var sound = SwitchRow(card.transform, "Sound", Localization.Get("Sound"), -250f, out var soundIcon);
             var haptic = SwitchRow(card.transform, "Haptics", Localization.Get("Haptics"), -450f, out var hapticIcon);

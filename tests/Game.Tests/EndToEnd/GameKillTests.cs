@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using SmashHeat.Game.Tests.Window;
 using static SmashHeat.Tests.Shared.ProbeProcess;
 
 namespace SmashHeat.Game.Tests.EndToEnd;
@@ -23,55 +24,23 @@ public sealed class GameKillTests
     [InlineData(90)]
     public void Casual_upgrades_bought_until_a_kill_cost_exactly_their_price(int reportsBeforeKill)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "smashheat-kill-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempDirectory();
+        Seed(dir.path, ("Currency:Money", StartMoney));
+        var run = RunUntilKilled(dir.path, "upgrades", lines => Reported(lines) >= reportsBeforeKill);
+        var reported = Reported(run.Before);
+
+        var stored = Read(dir.path);
+        var levels = UpgradeKeys.Select(k => stored.TryGetValue(k, out var v) ? (int)(long)v! : 1).ToArray();
+        var bought = levels.Sum(l => l - 1);
+        var price = levels.Sum(l => Enumerable.Range(1, l - 1).Sum(step => step * CasualUpgradeManager.BaseDeltaUpgradeCost));
+        var money = stored.TryGetValue("Currency:Money", out var m) ? (int)(long)m! : -1;
+
+        Assert.True(bought >= reported, $"{bought} upgrades on disk, {reported} reported as committed");
+        Assert.Equal(StartMoney - price, money);
+        foreach (var save in Directory.GetFiles(dir.path, "*.json"))
         {
-            Seed(dir, ("Currency:Money", StartMoney));
-            using var child = Start("upgrades", dir);
-            var reported = 0;
-            if (reportsBeforeKill == 0)
-            {
-                Thread.Sleep(700);
-            }
-
-            while (reported < reportsBeforeKill)
-            {
-                var line = ReadLine(child);
-                if (line == "done")
-                {
-                    break;
-                }
-
-                reported = int.Parse(line, CultureInfo.InvariantCulture) + 1;
-            }
-
-            child.Kill();
-            Assert.True(child.WaitForExit((int)Patience.TotalMilliseconds), "the probe did not end");
-
-            var stored = Read(dir);
-            var levels = UpgradeKeys.Select(k => stored.TryGetValue(k, out var v) ? (int)(long)v! : 1).ToArray();
-            var bought = levels.Sum(l => l - 1);
-            var price = levels.Sum(l => Enumerable.Range(1, l - 1).Sum(step => step * CasualUpgradeManager.BaseDeltaUpgradeCost));
-            var money = stored.TryGetValue("Currency:Money", out var m) ? (int)(long)m! : -1;
-
-            Assert.True(bought >= reported, $"{bought} upgrades on disk, {reported} reported as committed");
-            Assert.Equal(StartMoney - price, money);
-            foreach (var save in Directory.GetFiles(dir, "*.json"))
-            {
-                using var parsed = JsonDocument.Parse(File.ReadAllText(save));
-                Assert.Equal(JsonValueKind.Number, parsed.RootElement.GetProperty("Level").ValueKind);
-            }
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            using var parsed = JsonDocument.Parse(File.ReadAllText(save));
+            Assert.Equal(JsonValueKind.Number, parsed.RootElement.GetProperty("Level").ValueKind);
         }
     }
 
@@ -82,63 +51,22 @@ public sealed class GameKillTests
     [InlineData(40)]
     public void Mission_claims_until_a_kill_leave_exactly_a_state_the_game_committed(int committedBeforeKill)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "smashheat-kill-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempDirectory();
+        Seed(dir.path);
+        var run = RunUntilKilled(dir.path, "claims", lines => Committed(lines) >= committedBeforeKill, "200");
+        var committed = Committed(run.Before);
+        var states = run.Before.Concat(run.After).Where(l => l.StartsWith("state ", StringComparison.Ordinal)).Select(l => l["state ".Length..]).ToList();
+
+        var stored = Read(dir.path);
+        var onDisk = $"{Int(stored, "Currency:Money")} {Int(stored, "Currency:ChestKeys")} {(stored.TryGetValue("MissionManager:ActiveMissions", out var text) ? text : "")}";
+        var at = states.IndexOf(onDisk);
+        if (committed == 0 && at < 0)
         {
-            Seed(dir);
-            using var child = Start("claims", dir, "200");
-            var states = new List<string>();
-            var committed = 0;
-            if (committedBeforeKill == 0)
-            {
-                Thread.Sleep(700);
-            }
-
-            while (committed < committedBeforeKill)
-            {
-                var line = ReadLine(child);
-                if (line.StartsWith("state ", StringComparison.Ordinal))
-                {
-                    states.Add(line["state ".Length..]);
-                }
-                else if (line.StartsWith("committed ", StringComparison.Ordinal))
-                {
-                    committed = int.Parse(line["committed ".Length..], CultureInfo.InvariantCulture);
-                }
-            }
-
-            child.Kill();
-            Assert.True(child.WaitForExit((int)Patience.TotalMilliseconds), "the probe did not end");
-            foreach (var line in child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries))
-            {
-                if (line.StartsWith("state ", StringComparison.Ordinal))
-                {
-                    states.Add(line["state ".Length..]);
-                }
-            }
-
-            var stored = Read(dir);
-            var onDisk = $"{Int(stored, "Currency:Money")} {Int(stored, "Currency:ChestKeys")} {(stored.TryGetValue("MissionManager:ActiveMissions", out var text) ? text : "")}";
-            var at = states.IndexOf(onDisk);
-            if (committed == 0 && at < 0)
-            {
-                Assert.StartsWith("0 0 ", onDisk);
-            }
-            else
-            {
-                Assert.True(at >= committed - 1, $"on disk: \"{onDisk}\"; {committed} claims committed; states printed:\n{string.Join("\n", states)}");
-            }
+            Assert.StartsWith("0 0 ", onDisk);
         }
-        finally
+        else
         {
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            Assert.True(at >= committed - 1, $"on disk: \"{onDisk}\"; {committed} claims committed; states printed:\n{string.Join("\n", states)}");
         }
     }
 
@@ -149,80 +77,44 @@ public sealed class GameKillTests
     [InlineData(20)]
     public void Car_purchases_until_a_kill_never_charge_for_a_car_not_saved(int committedBeforeKill)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "smashheat-kill-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempDirectory();
+        Seed(dir.path, ("Currency:Money", StartMoney));
+        var run = RunUntilKilled(dir.path, "cars", lines => Committed(lines) >= committedBeforeKill);
+        var committed = Committed(run.Before);
+        var lines = run.Before.Concat(run.After).ToList();
+        var purchases = new List<(string Car, int Level, int Price)>();
+        foreach (var line in lines)
         {
-            Seed(dir, ("Currency:Money", StartMoney));
-            using var child = Start("cars", dir);
-            var purchases = new List<(string Car, int Level, int Price)>();
-            var committed = 0;
-            if (committedBeforeKill == 0)
+            var words = line.Split(' ');
+            if (words[0] == "buy")
             {
-                Thread.Sleep(700);
-            }
-
-            var lines = new List<string>();
-            while (committed < committedBeforeKill)
-            {
-                var line = ReadLine(child);
-                lines.Add(line);
-                if (line.StartsWith("committed ", StringComparison.Ordinal))
-                {
-                    committed = int.Parse(line["committed ".Length..], CultureInfo.InvariantCulture);
-                }
-                else if (line == "done")
-                {
-                    break;
-                }
-            }
-
-            child.Kill();
-            Assert.True(child.WaitForExit((int)Patience.TotalMilliseconds), "the probe did not end");
-            lines.AddRange(child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            foreach (var line in lines)
-            {
-                var words = line.Split(' ');
-                if (words[0] == "buy")
-                {
-                    purchases.Add((words[1], int.Parse(words[2], CultureInfo.InvariantCulture), int.Parse(words[3], CultureInfo.InvariantCulture)));
-                }
-            }
-
-            // How many purchases the money on disk paid for.
-            var money = Int(Read(dir), "Currency:Money");
-            var paid = -1;
-            for (int k = 0, spent = 0; k <= purchases.Count && paid < 0; spent += k < purchases.Count ? purchases[k].Price : 0, k++)
-            {
-                if (money == StartMoney - spent)
-                {
-                    paid = k;
-                }
-            }
-
-            Assert.True(paid >= committed, $"money on disk {money} matches {paid} purchases; {committed} were committed\n{string.Join("\n", lines)}");
-            var levels = new Dictionary<string, int>();
-            foreach (var save in Directory.GetFiles(dir, "*.json"))
-            {
-                using var parsed = JsonDocument.Parse(File.ReadAllText(save));
-                levels[Path.GetFileNameWithoutExtension(save)] = parsed.RootElement.GetProperty("Level").GetInt32();
-            }
-
-            // Every purchase paid for is saved; only the one in flight may be saved without being paid.
-            for (var i = 0; i < paid; i++)
-            {
-                Assert.True(levels.GetValueOrDefault(purchases[i].Car) >= purchases[i].Level, $"{purchases[i].Car} level {purchases[i].Level} was paid for but is not saved");
+                purchases.Add((words[1], int.Parse(words[2], CultureInfo.InvariantCulture), int.Parse(words[3], CultureInfo.InvariantCulture)));
             }
         }
-        finally
+
+        // How many purchases the money on disk paid for.
+        var money = Int(Read(dir.path), "Currency:Money");
+        var paid = -1;
+        for (int k = 0, spent = 0; k <= purchases.Count && paid < 0; spent += k < purchases.Count ? purchases[k].Price : 0, k++)
         {
-            try
+            if (money == StartMoney - spent)
             {
-                Directory.Delete(dir, recursive: true);
+                paid = k;
             }
-            catch (IOException)
-            {
-            }
+        }
+
+        Assert.True(paid >= committed, $"money on disk {money} matches {paid} purchases; {committed} were committed\n{string.Join("\n", lines)}");
+        var levels = new Dictionary<string, int>();
+        foreach (var save in Directory.GetFiles(dir.path, "*.json"))
+        {
+            using var parsed = JsonDocument.Parse(File.ReadAllText(save));
+            levels[Path.GetFileNameWithoutExtension(save)] = parsed.RootElement.GetProperty("Level").GetInt32();
+        }
+
+        // Every purchase paid for is saved; only the one in flight may be saved without being paid.
+        for (var i = 0; i < paid; i++)
+        {
+            Assert.True(levels.GetValueOrDefault(purchases[i].Car) >= purchases[i].Level, $"{purchases[i].Car} level {purchases[i].Level} was paid for but is not saved");
         }
     }
 
@@ -233,65 +125,104 @@ public sealed class GameKillTests
     [InlineData(13)]
     public void Garage_purchases_until_a_kill_are_in_the_car_files_and_cost_what_the_files_hold(int reportsBeforeKill)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "smashheat-kill-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        try
+        using var dir = new TempDirectory();
+        Seed(dir.path, ("Currency:Money", StartMoney));
+        var run = RunUntilKilled(dir.path, "garage", lines => lines.Count >= reportsBeforeKill);
+        Assert.DoesNotContain("done", run.Before);
+        var reported = run.Before.Select(line => line[(line.IndexOf(' ') + 1)..]).ToList();
+
+        var stored = Read(dir.path);
+        var abSet = stored.TryGetValue("AssignedCohort", out var cohort) && (string?)cohort == CarConfig.ABCohortName;
+        var sequence = new List<(string Purchase, int Price)>();
+        var onDisk = new HashSet<string>();
+        foreach (var model in CarContent.ReadModels().OrderBy(m => m.Order))
         {
-            Seed(dir, ("Currency:Money", StartMoney));
-            using var child = Start("garage", dir);
-            var reported = new List<string>();
-            while (reported.Count < reportsBeforeKill)
+            var set = abSet ? model.CharacteristicsAB : model.CharacteristicsControl;
+            using var parsed = JsonDocument.Parse(File.ReadAllText(dir.Combine(model.Name + ".json")));
+            var car = parsed.RootElement;
+            if (set is { Level: 0, UpgradeByRewardedVideoUntilLevel: 0 })
             {
-                var line = ReadLine(child);
-                Assert.NotEqual("done", line);
-                reported.Add(line[(line.IndexOf(' ') + 1)..]);
+                Expect(sequence, onDisk, "car " + model.Name, set.Price, car.GetProperty("Level").GetInt32() >= 1);
             }
 
-            child.Kill();
-            Assert.True(child.WaitForExit((int)Patience.TotalMilliseconds), "the probe did not end");
-
-            var stored = Read(dir);
-            var abSet = stored.TryGetValue("AssignedCohort", out var cohort) && (string?)cohort == CarConfig.ABCohortName;
-            var sequence = new List<(string Purchase, int Price)>();
-            var onDisk = new HashSet<string>();
-            foreach (var model in CarContent.ReadModels().OrderBy(m => m.Order))
-            {
-                var set = abSet ? model.CharacteristicsAB : model.CharacteristicsControl;
-                using var parsed = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, model.Name + ".json")));
-                var car = parsed.RootElement;
-                if (set is { Level: 0, UpgradeByRewardedVideoUntilLevel: 0 })
-                {
-                    Expect(sequence, onDisk, "car " + model.Name, set.Price, car.GetProperty("Level").GetInt32() >= 1);
-                }
-
-                Expect(sequence, onDisk, "part " + model.Name, model.PartPrice, Unlocked(car.GetProperty("Tuning")[0].GetProperty("ElementGroups")) > 1);
-                Expect(sequence, onDisk, "paint " + model.Name, model.PaintPrice, Unlocked(car.GetProperty("ColorConfig").GetProperty("ColorSchemes")[0].GetProperty("Variants")) > 1);
-            }
-
-            // The files hold the run's first purchases in order, every reported one among them.
-            var made = sequence.TakeWhile(p => onDisk.Contains(p.Purchase)).ToList();
-            Assert.Equal(onDisk.Count, made.Count);
-            Assert.Equal(reported, made.Take(reported.Count).Select(p => p.Purchase));
-            // The probe runs on while the kill is on its way, so purchases after the last report may be there too.
-            Assert.True(made.Count >= reported.Count, $"{made.Count} purchases on disk, {reported.Count} reported");
-
-            // A purchase caught between its file and its charge may come free; nothing is charged that is not there.
-            var money = stored.TryGetValue("Currency:Money", out var m) ? (int)(long)m! : -1;
-            var charged = made.Sum(p => p.Price);
-            var inFlight = made.Count > reported.Count ? made[^1].Price : 0;
-            Assert.True(money == StartMoney - charged || money == StartMoney - charged + inFlight,
-                $"money {money}: the start {StartMoney} less {charged} for the {made.Count} purchases on disk ({reported.Count} reported)");
+            Expect(sequence, onDisk, "part " + model.Name, model.PartPrice, Unlocked(car.GetProperty("Tuning")[0].GetProperty("ElementGroups")) > 1);
+            Expect(sequence, onDisk, "paint " + model.Name, model.PaintPrice, Unlocked(car.GetProperty("ColorConfig").GetProperty("ColorSchemes")[0].GetProperty("Variants")) > 1);
         }
-        finally
+
+        // The files hold the run's first purchases in order, every reported one among them.
+        var made = sequence.TakeWhile(p => onDisk.Contains(p.Purchase)).ToList();
+        Assert.Equal(onDisk.Count, made.Count);
+        Assert.Equal(reported, made.Take(reported.Count).Select(p => p.Purchase));
+        // The probe runs on while the kill is on its way, so purchases after the last report may be there too.
+        Assert.True(made.Count >= reported.Count, $"{made.Count} purchases on disk, {reported.Count} reported");
+
+        // A purchase caught between its file and its charge may come free; nothing is charged that is not there.
+        var money = stored.TryGetValue("Currency:Money", out var m) ? (int)(long)m! : -1;
+        var charged = made.Sum(p => p.Price);
+        var inFlight = made.Count > reported.Count ? made[^1].Price : 0;
+        Assert.True(money == StartMoney - charged || money == StartMoney - charged + inFlight,
+            $"money {money}: the start {StartMoney} less {charged} for the {made.Count} purchases on disk ({reported.Count} reported)");
+    }
+
+    /// <summary>
+    /// Runs a probe scenario on <paramref name="dir"/> and reads its lines until
+    /// <paramref name="enough"/> holds or it says "done" (with nothing to wait for it first gets a
+    /// moment to begin), then kills it: the lines read before the kill, and those it had printed
+    /// that were still unread.
+    /// </summary>
+    private static (List<string> Before, List<string> After) RunUntilKilled(string dir, string scenario, Func<List<string>, bool> enough, params string[] args)
+    {
+        using var child = Start([scenario, dir, .. args]);
+        var before = new List<string>();
+        if (enough(before))
         {
-            try
+            Thread.Sleep(700);
+        }
+
+        while (!enough(before))
+        {
+            var line = ReadLine(child);
+            before.Add(line);
+            if (line == "done")
             {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
+                break;
             }
         }
+
+        child.Kill();
+        Assert.True(child.WaitForExit((int)Patience.TotalMilliseconds), "the probe did not end");
+        var after = child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
+        return (before, after);
+    }
+
+    // The probe numbers each upgrade it has committed from 0.
+    private static int Reported(List<string> lines)
+    {
+        var reported = 0;
+        foreach (var line in lines)
+        {
+            if (line != "done")
+            {
+                reported = int.Parse(line, CultureInfo.InvariantCulture) + 1;
+            }
+        }
+
+        return reported;
+    }
+
+    // The latest "committed N" the probe printed.
+    private static int Committed(List<string> lines)
+    {
+        var committed = 0;
+        foreach (var line in lines)
+        {
+            if (line.StartsWith("committed ", StringComparison.Ordinal))
+            {
+                committed = int.Parse(line["committed ".Length..], CultureInfo.InvariantCulture);
+            }
+        }
+
+        return committed;
     }
 
     private static void Expect(List<(string, int)> sequence, HashSet<string> onDisk, string purchase, int price, bool there)

@@ -19,17 +19,7 @@ public static class SettingsScreenBuilder
     private static GameObject Build()
     {
         var canvas = UiBuilder.CreateCanvas(RootName, CanvasOrder);
-        var dim = UiBuilder.CreateImage("Dim", canvas.transform, null, new Color(0f, 0f, 0f, 0.55f));
-        dim.raycastTarget = true;
-        dim.rectTransform.Stretch(-4000f, -4000f, -4000f, -4000f);
-
-        var card = UiBuilder.CreatePanel("Card", canvas.transform, UiBuilder.Paper);
-        card.rectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980f, 1760f));
-        var title = UiBuilder.CreateText("Title", card.transform, Localization.Get("Settings"), 64, UiBuilder.Ink);
-        title.fontStyle = FontStyle.Bold;
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(600f, 110f));
-        var close = UiBuilder.CreateIconButton("Close", card.transform, GeneratedSprites.Get("close"), UiBuilder.Muted);
-        close.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -30f), new Vector2(120f, 120f));
+        var (_, card, close) = SettingsCard.Create(canvas.transform, new Vector2(980f, 1760f), dimAlpha: 0.55f, titleY: -80f, closeX: -40f);
 
         var panel = canvas.gameObject.AddComponent<DesktopSettingsPanel>();
         panel.MasterSlider = VolumeRow(card.transform, "MasterVolume", -260f, panel.StepMaster, out panel.MasterValue);
