@@ -6,7 +6,7 @@ using SmashHeat.Engine.UI;
 /// the variant's own colour: a ring around the one being looked at, a check on the paint in
 /// force and a lock on those not bought. Pressing a swatch looks at that paint.
 /// </summary>
-public sealed class PaintSwatches : Behaviour
+public sealed class PaintSwatches : GarageWidget
 {
     public List<Image> Swatches = new();
     public List<GameObject> Rings = new();
@@ -16,10 +16,9 @@ public sealed class PaintSwatches : Behaviour
     /// <summary>"PAINT 3/8 · LOCKED": which paint is looked at and whether it is bought.</summary>
     public Text? Caption;
 
-    [NonSerialized] private Action<CarConfig?, CarConfig?>? _onCar;
-    [NonSerialized] private Action? _refresh;
+    protected override Selection Follows => Selection.Car | Selection.Coloring;
 
-    public void Refresh()
+    public override void Refresh()
     {
         var menu = GarageMenu.Instance;
         var car = menu.SelectedCar;
@@ -51,31 +50,5 @@ public sealed class PaintSwatches : Behaviour
             var state = !variants[index].Unlocked ? "Garage.Locked" : index == menu.LastChosenColoringIndex ? "Garage.Fitted" : "Garage.Owned";
             Caption.SetIfChanged(string.Format(CultureInfo.InvariantCulture, Localization.Get("Garage.PaintCaption"), index + 1, variants.Count, Localization.Get(state)));
         }
-    }
-
-    protected override void Awake()
-    {
-        _onCar = (_, _) => Refresh();
-        _refresh = Refresh;
-        GarageMenu.SelectedCarSwitched += _onCar;
-        GarageMenu.SelectedColoringSwitched += _refresh;
-        GarageMenu.OnPurchase += _refresh;
-        GarageMenu.OnSelect += _refresh;
-    }
-
-    protected override void OnEnable()
-    {
-        if (GarageMenu.Initialized)
-        {
-            Refresh();
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        GarageMenu.SelectedCarSwitched -= _onCar;
-        GarageMenu.SelectedColoringSwitched -= _refresh;
-        GarageMenu.OnPurchase -= _refresh;
-        GarageMenu.OnSelect -= _refresh;
     }
 }

@@ -5,16 +5,15 @@ using SmashHeat.Engine.UI;
 /// The tuning page's part line: the name and number of the option being looked at in the
 /// category ("Sport"), its place ("2/3") and whether it is fitted, owned or still to buy (with a lock).
 /// </summary>
-public sealed class TuningPartPicker : Behaviour
+public sealed class TuningPartPicker : GarageWidget
 {
     public Text? PartName;
     public Text? Status;
     public GameObject? Lock;
 
-    [NonSerialized] private Action<TuningElementGroup?>? _onElement;
-    [NonSerialized] private Action? _refresh;
+    protected override Selection Follows => Selection.Element;
 
-    public void Refresh()
+    public override void Refresh()
     {
         var menu = GarageMenu.Instance;
         var car = menu.SelectedCar;
@@ -33,30 +32,6 @@ public sealed class TuningPartPicker : Behaviour
         var state = Localization.Get(!element.Unlocked ? "Garage.Locked" : fitted ? "Garage.Fitted" : "Garage.Owned");
         Status.SetIfChanged(position.ToString(CultureInfo.InvariantCulture) + "/" + groups.Count.ToString(CultureInfo.InvariantCulture) + "  \u00b7  " + state);
         Lock?.SetActive(!element.Unlocked);
-    }
-
-    protected override void Awake()
-    {
-        _onElement = _ => Refresh();
-        _refresh = Refresh;
-        GarageMenu.TuningElementSwitched += _onElement;
-        GarageMenu.OnPurchase += _refresh;
-        GarageMenu.OnSelect += _refresh;
-    }
-
-    protected override void OnEnable()
-    {
-        if (GarageMenu.Initialized)
-        {
-            Refresh();
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        GarageMenu.TuningElementSwitched -= _onElement;
-        GarageMenu.OnPurchase -= _refresh;
-        GarageMenu.OnSelect -= _refresh;
     }
 
     // The style the content gives this option, in the player's language; a car without content shows the number only.
