@@ -12,7 +12,6 @@ namespace SmashHeat.Game.Tests.EndToEnd;
 /// race a heat with the Beetle; a second start on the same data finds all of it kept. The
 /// garage pages' screenshots are kept in the test output folder.
 /// </summary>
-[Collection("Engine")]
 public sealed class GarageWindowTests
 {
     private const string Heat = """
@@ -190,20 +189,14 @@ public sealed class GarageWindowTests
 
     private static int Price(string car)
     {
-        var model = CarContent.Model(car)!;
+        var file = car + ".json";
+        var model = CarModelReader.Parse(BuiltContent.ReadAllText(Path.Combine(CarContent.Folder, file)), file);
         return model.CharacteristicsControl.Price + model.PartPrice + model.PaintPrice;
     }
 
     private static (int Money, string Nick) Stored(string data)
     {
-        PlayerPrefs.Open(data);
-        try
-        {
-            return (PlayerPrefs.GetInt("Currency:Money", -1), PlayerPrefs.GetString(UINickBox.NickPref_Key, ""));
-        }
-        finally
-        {
-            PlayerPrefs.Close();
-        }
+        var stored = PrefsFile.Read(data);
+        return (stored.GetInt("Currency:Money", -1), stored.GetString(UINickBox.NickPref_Key));
     }
 }

@@ -11,7 +11,6 @@ namespace SmashHeat.Game.Tests.EndToEnd;
 /// group, buy a random unlock, equip the winner, race a heat with it on the car, continue
 /// through the coins; then a second launch on the same data finds it still chosen and worn.
 /// </summary>
-[Collection("Engine")]
 public sealed class ShopWindowTests
 {
     private const string FirstLaunch = """
@@ -74,8 +73,8 @@ public sealed class ShopWindowTests
         using var dir = new TempDirectory();
         var data = dir.Combine("data");
         Directory.CreateDirectory(data);
-        var gemsKey = CurrencyContent.Load().Items[CurrencyManager.BonusCurrencyIndex].PrefKey;
-        Store(data, (gemsKey, 20));
+        var gemsKey = PrefsFile.CurrencyKey(CurrencyManager.BonusCurrencyIndex);
+        PrefsFile.Write(data, (gemsKey, PrefValue.OfInt(20)));
 
         File.WriteAllText(dir.Combine("first.txt"), FirstLaunch.Replace("@/", dir.path + "/"));
         var first = AppProcess.Run(new[] { "--seed", "3", "--data-dir", data, "--script", dir.Combine("first.txt") }, underXvfb: true, timeoutSeconds: 240);
@@ -84,7 +83,7 @@ public sealed class ShopWindowTests
         var log = File.ReadAllText(Path.Combine(data, "SmashHeat.log"));
         var won = Regex.Match(log, @"Model \[(\w+)\] unlocked!");
         Assert.True(won.Success, "a random unlock won an item");
-        var wild = ShopContent.Load().First(c => c.Name == "Skins").Items.First(g => g.Name == "Wild");
+        var wild = ShopContent.Parse(BuiltContent.ReadAllText(ShopContent.ContentFile)).First(c => c.Name == "Skins").Items.First(g => g.Name == "Wild");
         var item = wild.Items.First(i => i.Name == won.Groups[1].Value);
         Assert.True(SkinPattern.TryRead(item, out var skin));
 
@@ -100,19 +99,10 @@ public sealed class ShopWindowTests
         var worn = Share(race, 0.33, 0.67, 0.5, 0.7, (r, g, b) => Near(r, colour.r) && Near(g, colour.g) && Near(b, colour.b));
         Assert.True(worn > 0.002, $"{item.Name}'s colour covers {worn:P2} of the car's area");
 
-        StaticState.ResetAll();
-        try
-        {
-            PlayerPrefs.Open(data);
-            Assert.Equal(15, PlayerPrefs.GetInt(gemsKey, -1));
-            Assert.Equal(1, PlayerPrefs.GetInt("Skins-Wild-" + item.Name, 0));
-            Assert.Equal(1, PlayerPrefs.GetInt("Skins-Wild-" + item.Name + "Selected", 0));
-        }
-        finally
-        {
-            PlayerPrefs.Close();
-            StaticState.ResetAll();
-        }
+        var stored = PrefsFile.Read(data);
+        Assert.Equal(15, stored.GetInt(gemsKey, -1));
+        Assert.Equal(1, stored.GetInt("Skins-Wild-" + item.Name));
+        Assert.Equal(1, stored.GetInt("Skins-Wild-" + item.Name + "Selected"));
 
         var index = wild.Items.ToList().IndexOf(item);
         var tile = "ShopGUI/Categories/Skins/Pager/Content/Wild/Row" + (index / 3 + 1) + "/" + item.Name;
@@ -123,24 +113,6 @@ public sealed class ShopWindowTests
         var menu = PngImage.Load(dir.Combine("menu-again.png"));
         var kept = Share(menu, 0.25, 0.75, 0.45, 0.85, (r, g, b) => Near(r, colour.r) && Near(g, colour.g) && Near(b, colour.b));
         Assert.True(kept > 0.001, $"after the restart {item.Name}'s colour covers {kept:P2} of the car's area");
-    }
-
-    private static void Store(string data, params (string Key, int Value)[] values)
-    {
-        StaticState.ResetAll();
-        try
-        {
-            PlayerPrefs.Open(data);
-            foreach (var (key, value) in values)
-            {
-                PlayerPrefs.SetInt(key, value);
-            }
-        }
-        finally
-        {
-            PlayerPrefs.Close();
-            StaticState.ResetAll();
-        }
     }
 
     private static bool Near(int channel, float wanted) => Math.Abs(channel - wanted * 255f) < 45f;

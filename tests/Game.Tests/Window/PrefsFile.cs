@@ -17,8 +17,8 @@ internal static class PrefsFile
         return values;
     }
 
-    public static int GetInt(this Dictionary<string, PrefValue> values, string key) =>
-        values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : 0;
+    public static int GetInt(this Dictionary<string, PrefValue> values, string key, int absent = 0) =>
+        values.TryGetValue(key, out var v) && v.Kind == PrefKind.Int ? v.Int : absent;
 
     public static string GetString(this Dictionary<string, PrefValue> values, string key) =>
         values.TryGetValue(key, out var v) && v.Kind == PrefKind.String ? v.String! : "";
@@ -40,7 +40,7 @@ internal static class PrefsFile
     /// <summary>The preference key of the content's currency at <paramref name="index"/>, read from the built game's content.</summary>
     public static string CurrencyKey(int index)
     {
-        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", CurrencyContent.ContentFile)));
+        using var json = JsonDocument.Parse(BuiltContent.ReadAllText(CurrencyContent.ContentFile));
         return json.RootElement.GetProperty("Currencies")[index].GetProperty("PrefKey").GetString()!;
     }
 

@@ -39,22 +39,26 @@ public sealed class SkinMeshTests : IDisposable
         }
 
         var body = car.BodyMesh.bounds;
-        var glassOver = 0;
-        var vertices = mesh.VertexSpan;
-        for (var i = 0; i < vertices.Length; i++)
+        var vertices = mesh.VertexSpan.ToArray();
+        foreach (var p in vertices)
         {
-            var p = vertices[i];
             Assert.InRange(p.X, body.min.X - 0.03f, body.max.X + 0.03f);
             Assert.InRange(p.Y, body.min.Y - 0.03f, body.max.Y + 0.03f);
             Assert.InRange(p.Z, body.min.Z - 0.03f, body.max.Z + 0.03f);
+        }
 
-            // Top decals sit just above the surface below them, never on a window.
-            if (MathF.Abs(p.X) < shape.width * 0.3f && p.Y > shape.groundClearance + shape.bodyHeight * 0.9f)
-            {
-                var surface = car.Probe.Top(p.Z, p.X);
-                Assert.InRange(p.Y - surface, -0.02f, 0.04f);
-                glassOver += car.Probe.GlassAt(p.Z, p.X) ? 1 : 0;
-            }
+        // Top decals sit just above the surface below them, never on a window. Neighbouring
+        // quads share their corners, so the probe (read-only) is asked once per point, in parallel.
+        var onTop = vertices.Where(p => MathF.Abs(p.X) < shape.width * 0.3f && p.Y > shape.groundClearance + shape.bodyHeight * 0.9f).ToArray();
+        var under = onTop.Select(static p => (p.X, p.Z)).Distinct().AsParallel()
+            .Select(xz => (xz, Top: car.Probe.Top(xz.Z, xz.X), Glass: car.Probe.GlassAt(xz.Z, xz.X)))
+            .ToDictionary(static u => u.xz, static u => (u.Top, u.Glass));
+        var glassOver = 0;
+        foreach (var p in onTop)
+        {
+            var (top, glass) = under[(p.X, p.Z)];
+            Assert.InRange(p.Y - top, -0.02f, 0.04f);
+            glassOver += glass ? 1 : 0;
         }
 
         Assert.True(glassOver <= vertices.Length / 50, $"{kind}: {glassOver} decal corners over glass");
