@@ -108,7 +108,7 @@ public static class GameScene
 
             var settings = SettingsPanelBuilder.Build(null, director._roundUI);
             settings.Manager.listeners = new[] { rig.Listener };
-            director._gdprButton = settings.ConsentButton.gameObject;
+            ConsentButton.Attach(settings.ConsentButton.gameObject, director);
             var gear = SettingsPanelBuilder.BuildOpenButton(topBar, settings.Manager);
             gear.rectTransform.Place(new Vector2(1f, 1f), new Vector2(-40f, -285f), new Vector2(130f, 130f));
             gear.gameObject.AddComponent<UIVisibilityListener>().ActiveAt = GameState.MainMenu | GameState.GameFinished;

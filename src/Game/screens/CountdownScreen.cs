@@ -1,15 +1,45 @@
 using SmashHeat.Engine.UI;
 
-/// <summary>The countdown overlays: the ordinary "3, 2, 1, GO!" and the bonus level's, which also says what to do.</summary>
-public static class CountdownScreen
+/// <summary>
+/// The countdown overlays: the ordinary "3, 2, 1, GO!" and the bonus level's, which also says
+/// what to do. The one for the level shows when the race director starts a countdown and
+/// hides when it ends or the player quits to the menu. The component sits on the ordinary
+/// overlay, which is hidden most of the time: the director's events reach it all the same.
+/// </summary>
+public sealed class CountdownScreen : Behaviour
 {
     public const string RootName = "CountDownMenu";
     public const string BonusRootName = "BonusCountdown";
 
+    public GameObject CountDownMenu { get; private set; } = null!;
+
+    public GameObject BonusCountdown { get; private set; } = null!;
+
     public static void Build(Transform canvas, LevelManager director)
     {
-        director._countDownMenu = Countdown(canvas, RootName, null);
-        director._bonusCountdown = Countdown(canvas, BonusRootName, ScreenStyle.T("CollectCoins", "COLLECT THE COINS!"));
+        var ordinary = Countdown(canvas, RootName, null);
+        var screen = ordinary.AddComponent<CountdownScreen>();
+        screen.CountDownMenu = ordinary;
+        screen.BonusCountdown = Countdown(canvas, BonusRootName, ScreenStyle.T("CollectCoins", "COLLECT THE COINS!"));
+        director.Countdowns = screen;
+        director.CountdownStarted += screen.Show;
+        director.CountdownEnded += screen.Hide;
+        director.ReturnedToMenu += screen.Hide;
+    }
+
+    private void Show(bool bonus)
+    {
+        CountDownMenu.SetActive(!bonus);
+        if (bonus)
+        {
+            BonusCountdown.SetActive(true);
+        }
+    }
+
+    private void Hide()
+    {
+        CountDownMenu.SetActive(false);
+        BonusCountdown.SetActive(false);
     }
 
     private static GameObject Countdown(Transform canvas, string name, string? caption)

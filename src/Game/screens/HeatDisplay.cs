@@ -4,45 +4,68 @@ using SmashHeat.Engine.UI;
 /// The heat display: the round's title ("Ready", "Round 2", "Second chance!"), the two heat
 /// discs joined by the stage arrow, a trophy for the level, and the halos that say what
 /// comes next. It waits near the top of the menu and moves to the middle of the result
-/// screen, where the race director colours the disc of a heat won.
+/// screen, where the disc of a heat won takes the winning colour. It owns its widgets and
+/// follows the race director's events.
 /// </summary>
-public static class HeatDisplay
+public sealed class HeatDisplay : Behaviour
 {
     public const string RootName = "RoundUI";
 
+    [NonSerialized] private LevelManager? _director;
+    [NonSerialized] private Animator? _animator;
+
+    public RectTransform RoundUIrect { get; private set; } = null!;
+
+    public Text TextRound { get; private set; } = null!;
+
+    public Image FirstRoundImage { get; private set; } = null!;
+
+    public Image SecondRoundImage { get; private set; } = null!;
+
+    public GameObject SecondStageArrow { get; private set; } = null!;
+
+    public GameObject RoundTwoImage { get; private set; } = null!;
+
+    public GameObject ArrowOne { get; private set; } = null!;
+
+    public GameObject ArrowTwo { get; private set; } = null!;
+
+    public GameObject ArrowThree { get; private set; } = null!;
+
+    /// <summary>Builds the display under the canvas and binds it to the director's heat events.</summary>
     public static RectTransform Build(Transform canvas, LevelManager director)
     {
         var root = ScreenStyle.Box(RootName, canvas, new Vector2(0.5f, 1f), new Vector2(0f, LevelManager.RoundUIRaceY), new Vector2(900f, 250f));
-        director._roundUI = root.gameObject;
-        director._roundUIrect = root;
+        var display = root.gameObject.AddComponent<HeatDisplay>();
+        display.RoundUIrect = root;
 
         var title = ScreenStyle.Label("TextRound", root, ScreenStyle.T(LevelManager.ReadyTextKey, "Ready"), 72, ScreenStyle.Paper, outline: 5f);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(900f, 90f));
-        director._textRound = title;
+        display.TextRound = title;
 
         var row = ScreenStyle.Box("Heats", root, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(760f, 140f));
-        director._firstRoundImage = Disc(row, "FirstRound", new Vector2(-230f, 0f), "1");
-        director._secondRoundImage = Disc(row, "SecondRound", new Vector2(70f, 0f), "2");
+        display.FirstRoundImage = Disc(row, "FirstRound", new Vector2(-230f, 0f), "1");
+        display.SecondRoundImage = Disc(row, "SecondRound", new Vector2(70f, 0f), "2");
         var stage = ScreenStyle.Icon("SecondStageArrow", row, "chevron_right", ScreenStyle.Paper, new Vector2(0.5f, 0.5f), new Vector2(-80f, 0f), new Vector2(90f, 90f));
-        director._secondStageArrow = stage.gameObject;
-        var tag = ScreenStyle.Panel("RoundTwoImage", director._secondRoundImage.transform, ScreenStyle.Gold, new Vector2(0.5f, 0f), new Vector2(0f, -36f), new Vector2(150f, 50f), "pill");
+        display.SecondStageArrow = stage.gameObject;
+        var tag = ScreenStyle.Panel("RoundTwoImage", display.SecondRoundImage.transform, ScreenStyle.Gold, new Vector2(0.5f, 0f), new Vector2(0f, -36f), new Vector2(150f, 50f), "pill");
         ScreenStyle.Label("Label", tag.transform, ScreenStyle.T("Final", "FINAL"), 32, ScreenStyle.Ink, outline: 0f).rectTransform.Stretch();
         tag.gameObject.SetActive(false);
-        director._roundTwoImage = tag.gameObject;
+        display.RoundTwoImage = tag.gameObject;
 
         var trophy = ScreenStyle.Panel("Level", row, ScreenStyle.Shade, new Vector2(0.5f, 0.5f), new Vector2(290f, 0f), new Vector2(130f, 130f), "circle");
         ScreenStyle.Icon("Trophy", trophy.transform, "trophy", ScreenStyle.Gold, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
 
-        director._arrowOne = Pointer(row, "ArrowOne", -230f);
-        director._arrowTwo = Pointer(row, "ArrowTwo", 70f);
-        director._arrowThree = Pointer(row, "ArrowThree", 290f);
+        display.ArrowOne = Pointer(row, "ArrowOne", -230f);
+        display.ArrowTwo = Pointer(row, "ArrowTwo", 70f);
+        display.ArrowThree = Pointer(row, "ArrowThree", 290f);
 
         var discs = root.gameObject.AddComponent<HeatDiscs>();
         discs._row = row;
-        discs._firstDisc = director._firstRoundImage.gameObject;
+        discs._firstDisc = display.FirstRoundImage.gameObject;
         discs._stageArrow = stage.gameObject;
-        discs._firstHalo = director._arrowOne;
-        discs._secondNumber = director._secondRoundImage.transform.Find("Number")?.GetComponent<Text>();
+        discs._firstHalo = display.ArrowOne;
+        discs._secondNumber = display.SecondRoundImage.transform.Find("Number")?.GetComponent<Text>();
 
         var animator = root.gameObject.AddComponent<Animator>();
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
@@ -51,7 +74,78 @@ public static class HeatDisplay
             .AddScaleKey("", 0f, new Vector3(0.6f, 0.6f, 1f))
             .AddScaleKey("", 0.18f, new Vector3(1.08f, 1.08f, 1f))
             .AddScaleKey("", 0.3f, Vector3.One));
+        display._animator = animator;
+        display.Bind(director);
         return root;
+    }
+
+    private void Bind(LevelManager director)
+    {
+        _director = director;
+        director.Heats = this;
+        director.Started += HideStageArrowInSingleHeat;
+        director.RoundTitleChanged += ShowTitle;
+        director.HeatIndicatorsReset += ResetIndicators;
+        director.CountdownStarted += Hide;
+        director.HeatStarted += Hide;
+        director.ResultShown += ShowResult;
+        director.ResultClosed += MoveToRace;
+        director.ReturnedToMenu += Show;
+    }
+
+    private void HideStageArrowInSingleHeat()
+    {
+        if (_director!._oneRoundMode)
+        {
+            SecondStageArrow.SetActive(false);
+        }
+    }
+
+    private void ShowTitle(string title) => TextRound.text = title;
+
+    private void ResetIndicators()
+    {
+        FirstRoundImage.color = LevelManager.HeatIndicatorIdle;
+        SecondRoundImage.color = LevelManager.HeatIndicatorIdle;
+    }
+
+    private void Hide(bool bonus) => Hide();
+
+    private void Hide() => gameObject.SetActive(false);
+
+    private void Show() => gameObject.SetActive(true);
+
+    /// <summary>
+    /// The middle of the result screen: the disc of a heat got through in the winning colour
+    /// (the second disc for a single heat, which counts as a final) and halos on what comes next.
+    /// </summary>
+    private void ShowResult(HeatSummary heat)
+    {
+        var director = _director!;
+        if (heat.SingleHeat)
+        {
+            SecondStageArrow.SetActive(false);
+        }
+
+        RoundUIrect.SetAnchors(LevelManager.RoundUIResultAnchor, LevelManager.RoundUIResultAnchor);
+        RoundUIrect.anchoredPosition = new Vector2(RoundUIrect.anchoredPosition.X, LevelManager.RoundUIResultY);
+        gameObject.SetActive(true);
+        _animator?.Play(LevelManager.RaceProgressDelayState);
+        if (!director.PlayerDefeat)
+        {
+            (director.FirstRound ? FirstRoundImage : SecondRoundImage).color = LevelManager.HeatIndicatorWon;
+        }
+
+        ArrowOne.SetActive(!heat.Outcome.Hides(HeatArrows.One, director._oneRoundMode));
+        ArrowTwo.SetActive(!heat.Outcome.Hides(HeatArrows.Two, director._oneRoundMode));
+        ArrowThree.SetActive(!heat.Outcome.Hides(HeatArrows.Three, director._oneRoundMode));
+        RoundTwoImage.SetActive(heat.Outcome.ShowRoundTwo);
+    }
+
+    private void MoveToRace()
+    {
+        RoundUIrect.SetAnchors(LevelManager.RoundUIRaceAnchor, LevelManager.RoundUIRaceAnchor);
+        RoundUIrect.anchoredPosition = new Vector2(RoundUIrect.anchoredPosition.X, LevelManager.RoundUIRaceY);
     }
 
     private static Image Disc(Transform row, string name, Vector2 position, string number)

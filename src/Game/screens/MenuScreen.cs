@@ -5,16 +5,23 @@ using Tarvex.Manager.Shop;
 /// The main menu over the waiting car: the title, the start control (a touch starts the
 /// countdown, and holding on drives off), the boost start (a rewarded video, then a head
 /// start), the garage, the shop and the first-launch "hold to ride" hint. It shows itself in the menu
-/// state; the race director hides it when a countdown starts.
+/// state, hides when a countdown starts and comes back when the player quits a heat.
 /// </summary>
-public static class MenuScreen
+public sealed class MenuScreen : Behaviour
 {
     public const string RootName = "MainUI";
 
+    /// <summary>The first-launch "hold to ride" hint.</summary>
+    public GameObject HoldHint { get; private set; } = null!;
+
+    /// <summary>The boost start: a rewarded video, then a head start.</summary>
+    public GameObject BoostButton { get; private set; } = null!;
+
+    /// <summary>Builds the menu under the canvas and binds it to the director's events.</summary>
     public static RectTransform Build(Transform canvas, LevelManager director)
     {
         var root = UiBuilder.CreateRect(RootName, canvas).ShownIn(GameState.MainMenu);
-        director._mainUI = root.gameObject;
+        var menu = root.gameObject.AddComponent<MenuScreen>();
 
         var title = ScreenStyle.Label("Title", root, "SMASH HEAT", 124, ScreenStyle.Paper, outline: 8f);
         title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, -425f), new Vector2(900f, 150f));
@@ -39,7 +46,7 @@ public static class MenuScreen
         var hintText = ScreenStyle.Label("Text", hint, ScreenStyle.T("HoldHint", "Hold to drive, let go to brake"), 50, ScreenStyle.Paper, outline: 3f);
         hintText.rectTransform.Stretch();
         hint.gameObject.SetActive(false);
-        director._defaultTutorCountdown = hint.gameObject;
+        menu.HoldHint = hint.gameObject;
 
         var boost = UiBuilder.CreateImage("BoostButton", root, GeneratedSprites.Get("button_shaded"), ScreenStyle.Gold);
         boost.raycastTarget = true;
@@ -48,7 +55,7 @@ public static class MenuScreen
         ScreenStyle.Icon("Ad", boost.transform, "ad", ScreenStyle.Ink, new Vector2(0f, 0.5f), new Vector2(80f, 4f), new Vector2(90f, 90f));
         var boostText = ScreenStyle.Label("Label", boost.transform, ScreenStyle.T("BoostStart", "BOOST START"), 60, ScreenStyle.Ink, outline: 0f);
         boostText.rectTransform.Stretch(140f, 14f, 30f, 10f);
-        director._boostButton = boost.gameObject;
+        menu.BoostButton = boost.gameObject;
 
         var garage = UiBuilder.CreateIconButton("GarageButton", root, GeneratedSprites.Get("garage"), ScreenStyle.Sky);
         garage.rectTransform.Place(new Vector2(0f, 0f), new Vector2(60f, 170f), new Vector2(150f, 150f));
@@ -61,8 +68,23 @@ public static class MenuScreen
         ScreenStyle.Label("Caption", shop.transform, ScreenStyle.T("Shop.Button", "SHOP"), 34, ScreenStyle.Paper, outline: 3f)
             .rectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0f, -34f), new Vector2(220f, 50f));
         shop.onClick.AddListener(OpenShop);
+        menu.Bind(director);
         return root;
     }
+
+    private void Bind(LevelManager director)
+    {
+        director.Menu = this;
+        director.Started += ShowHoldHint;
+        director.CountdownStarted += Hide;
+        director.ReturnedToMenu += Show;
+    }
+
+    private void ShowHoldHint() => HoldHint.SetActive(true);
+
+    private void Hide(bool bonus) => gameObject.SetActive(false);
+
+    private void Show() => gameObject.SetActive(true);
 
     /// <summary>Shows the garage, once it has its cars.</summary>
     public static void OpenGarage()

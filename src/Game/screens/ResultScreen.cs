@@ -49,6 +49,9 @@ public sealed class ResultScreen : Behaviour
 
     public Animator EndGameAnimator { get; private set; } = null!;
 
+    /// <summary>The garage, offered after a lost heat and after a final.</summary>
+    public GameObject GarageButton { get; private set; } = null!;
+
     /// <summary>Builds the screen under the canvas and binds it to the director's result events.</summary>
     public static RectTransform Build(Transform canvas, LevelManager director)
     {
@@ -112,7 +115,7 @@ public sealed class ResultScreen : Behaviour
         garage.rectTransform.Place(new Vector2(0f, 0f), new Vector2(50f, 250f), new Vector2(140f, 140f));
         garage.onClick.AddListener(MenuScreen.OpenGarage);
         garage.gameObject.SetActive(false);
-        director._garageButton = garage.gameObject;
+        screen.GarageButton = garage.gameObject;
 
         screen.EndGameAnimator = BuildAnimator(root, director._endgameDelay);
         screen.Bind(director);
@@ -127,7 +130,13 @@ public sealed class ResultScreen : Behaviour
         director.ResultShown += ShowResult;
         director.HeatMoneyChanged += ShowMoney;
         director.ResultClosed += HideVerdict;
+        director.CountdownStarted += HideGarage;
+        director.ReturnedToMenu += ShowGarage;
     }
+
+    private void HideGarage(bool bonus) => GarageButton.SetActive(false);
+
+    private void ShowGarage() => GarageButton.SetActive(true);
 
     private void ShowVerdict()
     {
@@ -142,6 +151,11 @@ public sealed class ResultScreen : Behaviour
 
     private void ShowResult(HeatSummary heat)
     {
+        if (heat.Outcome.ShowGarage)
+        {
+            GarageButton.SetActive(true);
+        }
+
         ContinueButton.SetActive(true);
         FinishText.text = Localization.Get(LevelManager.NoThanksTextKey);
         RewardText.text = Localization.Get(heat.Outcome.RewardTextKey);

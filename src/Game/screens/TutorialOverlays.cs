@@ -3,53 +3,108 @@ using SmashHeat.Engine.UI;
 /// <summary>
 /// The one-shot tutorial overlays the race director shows: the menu's pointer to the garage
 /// (and, inside the garage, to the choose control), the shop hint after a bonus level, and
-/// the buy-a-car hints. Each bubble's button calls the director's matching control.
+/// the buy-a-car hints. Each bubble's button calls the director's matching control, and the
+/// overlays follow the director's <see cref="LevelManager.TutorialStepShown"/>.
 /// </summary>
-public static class TutorialOverlays
+public sealed class TutorialOverlays : Behaviour
 {
     public const string RootName = "Tutorials";
 
     /// <summary>Where the bubbles shown inside the garage stand: above its tab bar.</summary>
     public const float GarageBubbleHeight = GarageScreenBuilder.SheetBottom + GarageScreenBuilder.SheetHeight + 240f;
 
+    public GameObject TutorialWrapper { get; private set; } = null!;
+
+    public GameObject TutorialMenu { get; private set; } = null!;
+
+    public GameObject TutorialGarage { get; private set; } = null!;
+
+    public GameObject TutorialShop { get; private set; } = null!;
+
+    public GameObject TutorialBuyCarWrapper { get; private set; } = null!;
+
+    public GameObject TutorialMenuBuyCar { get; private set; } = null!;
+
+    public GameObject TutorialGarageBuyCar { get; private set; } = null!;
+
     public static RectTransform Build(Transform canvas, LevelManager director)
     {
         // Tutorials belong to the menu (and the garage opened from it), never to a race.
         var root = UiBuilder.CreateRect(RootName, canvas).ShownIn(GameState.MainMenu);
+        var t = root.gameObject.AddComponent<TutorialOverlays>();
 
         var wrapper = UiBuilder.CreateRect("TutorialWrapper", root);
-        director._tutorialWrapper = wrapper.gameObject;
-        director._tutorialMenu = Bubble(wrapper, "TutorialMenu", ScreenStyle.T("TutorialGarage", "Upgrade your car in the garage!"),
+        t.TutorialWrapper = wrapper.gameObject;
+        t.TutorialMenu = Bubble(wrapper, "TutorialMenu", ScreenStyle.T("TutorialGarage", "Upgrade your car in the garage!"),
             new Vector2(0f, 0f), new Vector2(60f, 360f), ScreenStyle.T("Garage", "GARAGE"), () =>
             {
                 director.DisableTutor();
                 MenuScreen.OpenGarage();
             });
         // The garage's bubbles sit just above its tab bar, clear of its buttons.
-        director._tutorialGarage = Bubble(wrapper, "TutorialGarage", ScreenStyle.T("TutorialChoose", "Pick a car and tap Choose"),
+        t.TutorialGarage = Bubble(wrapper, "TutorialGarage", ScreenStyle.T("TutorialChoose", "Pick a car and tap Choose"),
             new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), "OK", director.ExitTutor);
-        director._tutorialShop = Bubble(wrapper, "TutorialShop", ScreenStyle.T("TutorialShop", "New parts and paints wait in the garage"),
+        t.TutorialShop = Bubble(wrapper, "TutorialShop", ScreenStyle.T("TutorialShop", "New parts and paints wait in the garage"),
             new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), "OK", director.ExitTutor);
 
         var buyCar = UiBuilder.CreateRect("TutorialBuyCarWrapper", root);
-        director._tutorialBuyCarWrapper = buyCar.gameObject;
-        director._tutorialMenuBuyCar = Bubble(buyCar, "TutorialMenuBuyCar", ScreenStyle.T("TutorialBuyCar", "You can afford a new car!"),
+        t.TutorialBuyCarWrapper = buyCar.gameObject;
+        t.TutorialMenuBuyCar = Bubble(buyCar, "TutorialMenuBuyCar", ScreenStyle.T("TutorialBuyCar", "You can afford a new car!"),
             new Vector2(0f, 0f), new Vector2(60f, 360f), ScreenStyle.T("Garage", "GARAGE"), () =>
             {
                 director.DisableTutorBuyCar();
                 MenuScreen.OpenGarage();
             });
-        director._tutorialGarageBuyCar = Bubble(buyCar, "TutorialGarageBuyCar", ScreenStyle.T("TutorialBuyCarGarage", "Buy it with your coins"),
+        t.TutorialGarageBuyCar = Bubble(buyCar, "TutorialGarageBuyCar", ScreenStyle.T("TutorialBuyCarGarage", "Buy it with your coins"),
             new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), "OK", director.ExitTutorBuyCar);
 
-        foreach (var overlay in new[] { director._tutorialMenu, director._tutorialGarage, director._tutorialShop, director._tutorialMenuBuyCar, director._tutorialGarageBuyCar })
+        foreach (var overlay in new[] { t.TutorialMenu, t.TutorialGarage, t.TutorialShop, t.TutorialMenuBuyCar, t.TutorialGarageBuyCar })
         {
-            overlay!.SetActive(false);
+            overlay.SetActive(false);
         }
 
         wrapper.gameObject.SetActive(false);
         buyCar.gameObject.SetActive(false);
+        director.Tutorials = t;
+        director.TutorialStepShown += t.Show;
         return root;
+    }
+
+    private void Show(TutorialStep step)
+    {
+        switch (step)
+        {
+            case TutorialStep.BuyCarHint:
+                TutorialBuyCarWrapper.SetActive(true);
+                break;
+            case TutorialStep.ShopHint:
+                TutorialWrapper.SetActive(true);
+                TutorialShop.SetActive(true);
+                break;
+            case TutorialStep.MenuHint:
+                TutorialWrapper.SetActive(true);
+                TutorialMenu.SetActive(true);
+                break;
+            case TutorialStep.GarageHint:
+                TutorialMenu.SetActive(false);
+                TutorialGarage.SetActive(true);
+                break;
+            case TutorialStep.Closed:
+                TutorialMenu.SetActive(false);
+                TutorialGarage.SetActive(false);
+                TutorialShop.SetActive(false);
+                TutorialWrapper.SetActive(false);
+                break;
+            case TutorialStep.BuyCarGarageHint:
+                TutorialMenuBuyCar.SetActive(false);
+                TutorialGarageBuyCar.SetActive(true);
+                break;
+            case TutorialStep.BuyCarClosed:
+                TutorialMenuBuyCar.SetActive(false);
+                TutorialGarageBuyCar.SetActive(false);
+                TutorialBuyCarWrapper.SetActive(false);
+                break;
+        }
     }
 
     private static GameObject Bubble(Transform parent, string name, string text, Vector2 anchor, Vector2 position, string action, Action onAction)

@@ -1,4 +1,7 @@
-/// <summary>The heat as the result screen shows it once the cars stand on the podium.</summary>
+/// <summary>
+/// The heat as the result screen shows it once the cars stand on the podium; a single heat
+/// (single-heat level or bonus level) counts as a final.
+/// </summary>
 public readonly record struct HeatSummary(
     HeatOutcome Outcome,
     int Reward,
@@ -6,4 +9,5 @@ public readonly record struct HeatSummary(
     int NearMissCount,
     int TotalMoney,
     int BonusMoney,
-    bool Bonus);
+    bool Bonus,
+    bool SingleHeat);

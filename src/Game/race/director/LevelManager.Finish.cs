@@ -1,4 +1,3 @@
-using System.Globalization;
 using SmashHeat.Engine.UI;
 using Tarvex.Manager.Currency;
 
@@ -32,9 +31,9 @@ public partial class LevelManager
     public static readonly Color HeatIndicatorWon = Color.FromBytes(255, 0, 107, 255);
 
     /// <summary>Anchors of the heat display on the result screen and during a race.</summary>
-    private static readonly Vector2 RoundUIResultAnchor = new(0.5f, 0.5f);
+    public static readonly Vector2 RoundUIResultAnchor = new(0.5f, 0.5f);
 
-    private static readonly Vector2 RoundUIRaceAnchor = new(0.5f, 1f);
+    public static readonly Vector2 RoundUIRaceAnchor = new(0.5f, 1f);
 
     public const float RoundUIResultY = -300f;
 
@@ -67,18 +66,6 @@ public partial class LevelManager
 
     /// <summary>Level celebrations by result: 0 first heat won, 1 second place, 2 third place or lost, 3 final won.</summary>
     public List<string> _animationNameList = new();
-
-    /// <summary>The heat display (<see cref="_roundUI"/>) as laid out on the screen.</summary>
-    public RectTransform? _roundUIrect;
-
-    /// <summary>The second heat's part of the heat display.</summary>
-    public GameObject? _roundTwoImage;
-
-    public GameObject? _arrowOne;
-
-    public GameObject? _arrowTwo;
-
-    public GameObject? _arrowThree;
 
     /// <summary>The coins display between heats, bound to <see cref="CoinsPaid"/> and <see cref="ResultClosed"/>.</summary>
     public CoinsDisplay? Coins { get; set; }
@@ -133,8 +120,6 @@ public partial class LevelManager
 
     public Animator? _endGameAnimator => Result?.EndGameAnimator;
 
-    public GameObject? _gdprButton;
-
     [NonSerialized] private Action? _nextRoundAction;
     [NonSerialized] private Action<bool>? _skipLevelAction;
     [NonSerialized] private Action<bool>? _nextRoundMultipliedAction;
@@ -156,10 +141,7 @@ public partial class LevelManager
         set
         {
             _bonusMoney = value;
-            if (_inGameCoinText is not null)
-            {
-                _inGameCoinText.text = ((int)value).ToString(CultureInfo.InvariantCulture);
-            }
+            BonusMoneyChanged?.Invoke(value);
         }
     }
 
@@ -272,41 +254,19 @@ public partial class LevelManager
     public void Finish()
     {
         var bonus = IsBonusLevel();
-        _bonusBar?.SetActive(false);
         _needToShowCoins = true;
-        if (_oneRoundMode || bonus)
+        var singleHeat = _oneRoundMode || bonus;
+        if (singleHeat)
         {
             // The only heat counts as a final.
             _firstRound = false;
-            _secondStageArrow?.SetActive(false);
         }
 
         SessionsCount++;
         PlayerPrefs.SetInt(SessionsCount_Key, SessionsCount);
         _botRandomizeIndex = Random.Range(0, 100);
 
-        if (_roundUIrect is not null)
-        {
-            _roundUIrect.SetAnchors(RoundUIResultAnchor, RoundUIResultAnchor);
-            _roundUIrect.anchoredPosition = new Vector2(_roundUIrect.anchoredPosition.X, RoundUIResultY);
-        }
-
-        if (_roundUI is not null)
-        {
-            _roundUI.SetActive(true);
-            (_roundUI.GetComponent<Animator>() ?? _roundUI.GetComponentInChildren<Animator>(true))?.Play(RaceProgressDelayState);
-        }
-
         _cameraFollow?.gameObject.SetActive(false);
-
-        if (!_playerDefeat)
-        {
-            var indicator = _firstRound ? _firstRoundImage : _secondRoundImage;
-            if (indicator is not null)
-            {
-                indicator.color = HeatIndicatorWon;
-            }
-        }
 
         for (var i = 0; i < _botRespawnDataList.Count; i++)
         {
@@ -337,7 +297,7 @@ public partial class LevelManager
         var result = CurrentHeatResult();
         var outcome = ApplyHeatResult(result, out var reward);
         RaceEvents.Instance?.AnnounceHeat(this, result);
-        var summary = new HeatSummary(outcome, reward, CurrentMoney, NearMissCount, _totalMoney, (int)_bonusMoney, bonus);
+        var summary = new HeatSummary(outcome, reward, CurrentMoney, NearMissCount, _totalMoney, (int)_bonusMoney, bonus, singleHeat);
         CurrentMoney = 0;
         NearMissCount = 0;
 
@@ -409,14 +369,8 @@ public partial class LevelManager
 
         BonusMoney = 0f;
         _cameraFollow?.gameObject.SetActive(true);
-        _levelProgressUI?.SetActive(true);
         ResultClosed?.Invoke();
         _currentLevel?.DisableAnimation();
-        if (_roundUIrect is not null)
-        {
-            _roundUIrect.SetAnchors(RoundUIRaceAnchor, RoundUIRaceAnchor);
-            _roundUIrect.anchoredPosition = new Vector2(_roundUIrect.anchoredPosition.X, RoundUIRaceY);
-        }
 
         if (_playerVictory && !_firstRound)
         {
@@ -485,13 +439,13 @@ public partial class LevelManager
         switch (title)
         {
             case RoundTitle.RoundTwo:
-                SetText(_textRound, RoundTwoText);
+                RoundTitleChanged?.Invoke(RoundTwoText);
                 break;
             case RoundTitle.Ready:
-                SetText(_textRound, Localization.Get(ReadyTextKey));
+                RoundTitleChanged?.Invoke(Localization.Get(ReadyTextKey));
                 break;
             case RoundTitle.SecondChance:
-                SetText(_textRound, SecondChanceText);
+                RoundTitleChanged?.Invoke(SecondChanceText);
                 break;
         }
     }
@@ -512,8 +466,6 @@ public partial class LevelManager
         NeedToBlink = false;
         NeedToTeleport = false;
         TimeChanger?.Restore();
-        _countDownMenu?.SetActive(false);
-        _bonusCountdown?.SetActive(false);
 
         LoadLevel();
         foreach (var data in _botRespawnDataList)
@@ -531,9 +483,7 @@ public partial class LevelManager
         _playerDefeat = false;
         ResetHeatIndicators();
         StartNewSession();
-        _mainUI?.SetActive(true);
-        _roundUI?.SetActive(true);
-        _garageButton?.SetActive(true);
+        ReturnedToMenu?.Invoke();
         _cameraAnimator?.Play(CameraFollow.DefaultState);
         Saffrix.ShowCrossPromo();
     }
@@ -590,7 +540,7 @@ public partial class LevelManager
     public void ShowFS() => Saffrix.ShowInterstitial();
 
     /// <summary>The consent button shows only where the consent rules apply.</summary>
-    public void CheckGDPR() => _gdprButton?.SetActive(Saffrix.IsConsentApplicable());
+    public void CheckGDPR() => ConsentChecked?.Invoke(Saffrix.IsConsentApplicable());
 
     public void ShowGDPR() => Saffrix.ShowConsentSettings();
 
@@ -630,15 +580,6 @@ public partial class LevelManager
         _justFailed = outcome.Failed;
         reward = PrizeMoney(outcome.Prize);
         _totalMoney = CurrentMoney + reward;
-        _arrowOne?.SetActive(!outcome.Hides(HeatArrows.One, _oneRoundMode));
-        _arrowTwo?.SetActive(!outcome.Hides(HeatArrows.Two, _oneRoundMode));
-        _arrowThree?.SetActive(!outcome.Hides(HeatArrows.Three, _oneRoundMode));
-        if (outcome.ShowGarage)
-        {
-            _garageButton?.SetActive(true);
-        }
-
-        _roundTwoImage?.SetActive(outcome.ShowRoundTwo);
         return outcome;
     }
 
@@ -657,18 +598,7 @@ public partial class LevelManager
         _oneRoundMode = _winsCount < _oneRoundCount;
     }
 
-    private void ResetHeatIndicators()
-    {
-        if (_firstRoundImage is not null)
-        {
-            _firstRoundImage.color = HeatIndicatorIdle;
-        }
-
-        if (_secondRoundImage is not null)
-        {
-            _secondRoundImage.color = HeatIndicatorIdle;
-        }
-    }
+    private void ResetHeatIndicators() => HeatIndicatorsReset?.Invoke();
 
     /// <summary>The first car of the car list that is neither of the two given.</summary>
     private GameObject? FirstCarExcept(GameObject? one, GameObject? two)
@@ -734,14 +664,6 @@ public partial class LevelManager
         {
             // A placement, not a drive: the distance does not jump.
             smash._lastPosition = t.position;
-        }
-    }
-
-    private static void SetText(Text? label, string value)
-    {
-        if (label is not null)
-        {
-            label.text = value;
         }
     }
 }

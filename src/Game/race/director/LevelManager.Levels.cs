@@ -1,5 +1,4 @@
 using System.Globalization;
-using SmashHeat.Engine.UI;
 
 /// <summary>
 /// The chain of levels: which level template is built, the numbers shown for it, the
@@ -48,14 +47,6 @@ public partial class LevelManager
 
     [NonSerialized] public Level? _currentLevel;
 
-    public Text? _levelText;
-
-    public Text? _nextLevelText;
-
-    public GameObject? _progressBar;
-
-    public GameObject? _bonusBar;
-
     public bool _tutorialLevelPassed;
 
     public bool _tutorialShown;
@@ -87,20 +78,6 @@ public partial class LevelManager
     public bool _useSelectedLevelIndex;
 
     public Transform? _backgroundHolder;
-
-    public GameObject? _tutorialWrapper;
-
-    public GameObject? _tutorialMenu;
-
-    public GameObject? _tutorialGarage;
-
-    public GameObject? _tutorialShop;
-
-    public GameObject? _tutorialBuyCarWrapper;
-
-    public GameObject? _tutorialMenuBuyCar;
-
-    public GameObject? _tutorialGarageBuyCar;
 
     public Level? CurrentLevel => _currentLevel;
 
@@ -208,19 +185,7 @@ public partial class LevelManager
     /// <summary>The number on the progress bar: levels won, plus one once the tutorial is behind.</summary>
     public int ShownLevelNumber => _currentLevelIndexUI + (_tutorialLevelPassed ? 1 : 0);
 
-    public void ShowLevelNumbers()
-    {
-        var number = ShownLevelNumber;
-        if (_levelText is not null)
-        {
-            _levelText.text = number.ToString(CultureInfo.InvariantCulture);
-        }
-
-        if (_nextLevelText is not null)
-        {
-            _nextLevelText.text = (number + 1).ToString(CultureInfo.InvariantCulture);
-        }
-    }
+    public void ShowLevelNumbers() => LevelNumbersShown?.Invoke(ShownLevelNumber);
 
     /// <summary>The resource path of the level the progress names now (the tutorial aside).</summary>
     public string CurrentLevelPath => _bonusLevelCounter < LevelsPerBonus
@@ -274,9 +239,7 @@ public partial class LevelManager
         }
 
         Build(path);
-        var bonus = _currentLevel!.IsBonusLevel;
-        _bonusBar?.SetActive(bonus);
-        _progressBar?.SetActive(!bonus);
+        LevelBuilt?.Invoke(_currentLevel!.IsBonusLevel);
     }
 
     private void WrapMissingLevel()
@@ -377,15 +340,14 @@ public partial class LevelManager
     {
         if (_bonusLevelIndex == 1 && !_carBuyShown)
         {
-            _tutorialBuyCarWrapper?.SetActive(true);
+            TutorialStepShown?.Invoke(TutorialStep.BuyCarHint);
             _carBuyShown = true;
             PlayerPrefs.SetInt(TutorialBuyCarShown_Key, 1);
         }
 
         if (_bonusLevelIndex >= 2 && IsBonusLevel() && !_garageShown)
         {
-            _tutorialWrapper?.SetActive(true);
-            _tutorialShop?.SetActive(true);
+            TutorialStepShown?.Invoke(TutorialStep.ShopHint);
             _garageShown = true;
             PlayerPrefs.SetInt(GarageShown_Key, 1);
         }
@@ -402,35 +364,15 @@ public partial class LevelManager
             return;
         }
 
-        _tutorialWrapper?.SetActive(true);
-        _tutorialMenu?.SetActive(true);
+        TutorialStepShown?.Invoke(TutorialStep.MenuHint);
         _tutorialShown = true;
     }
 
-    public void DisableTutor()
-    {
-        _tutorialMenu?.SetActive(false);
-        _tutorialGarage?.SetActive(true);
-    }
+    public void DisableTutor() => TutorialStepShown?.Invoke(TutorialStep.GarageHint);
 
-    public void ExitTutor()
-    {
-        _tutorialMenu?.SetActive(false);
-        _tutorialGarage?.SetActive(false);
-        _tutorialShop?.SetActive(false);
-        _tutorialWrapper?.SetActive(false);
-    }
+    public void ExitTutor() => TutorialStepShown?.Invoke(TutorialStep.Closed);
 
-    public void DisableTutorBuyCar()
-    {
-        _tutorialMenuBuyCar?.SetActive(false);
-        _tutorialGarageBuyCar?.SetActive(true);
-    }
+    public void DisableTutorBuyCar() => TutorialStepShown?.Invoke(TutorialStep.BuyCarGarageHint);
 
-    public void ExitTutorBuyCar()
-    {
-        _tutorialMenuBuyCar?.SetActive(false);
-        _tutorialGarageBuyCar?.SetActive(false);
-        _tutorialBuyCarWrapper?.SetActive(false);
-    }
+    public void ExitTutorBuyCar() => TutorialStepShown?.Invoke(TutorialStep.BuyCarClosed);
 }

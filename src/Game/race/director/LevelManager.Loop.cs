@@ -20,16 +20,6 @@ public partial class LevelManager
     public const string NoThanksWithoutDelayCohort = "NoThanksWithoutDelay";
     public const string BoostParticleName = "BoostParticleNew";
 
-    public Text? _speedText;
-
-    public Animator? _nearMissAnimator;
-
-    public Animator? _crashAnimator;
-
-    public Animator? _perfectAnimator;
-
-    public Animator? _pedalAnimator;
-
     /// <summary>Pending near-miss pop-up, seconds; −1 when none.</summary>
     [NonSerialized] public float _nearMissTimer = -1f;
 
@@ -47,8 +37,6 @@ public partial class LevelManager
     public CameraFollow? _cameraFollow;
 
     public Prefab? _boostTemplate;
-
-    public GameObject? _boostButton;
 
     /// <summary>Flies to the teleport checkpoint while the boost camera films it.</summary>
     public Transform? _boostGhost;
@@ -118,10 +106,10 @@ public partial class LevelManager
                 {
                     Respawn(false);
                 }
-                else if (_speedText is not null && _playerSmash?.FlyingWreck is { } wreck)
+                else if (_playerSmash?.FlyingWreck is { } wreck)
                 {
                     // The car is out: the speedometer reads the wreck slowing down, not the impact speed.
-                    VehicleBehaviour.SpeedLabels.Show(_speedText, wreck.velocity.Length() * 3.6f);
+                    SpeedShown?.Invoke(wreck.velocity.Length() * 3.6f);
                 }
             }
 
@@ -202,28 +190,7 @@ public partial class LevelManager
         var player = _playerSmash is not null && _playerSmash ? _playerSmash.CurrentDistance : 0f;
         var botOne = _botOneSmash is not null && _botOneSmash ? _botOneSmash.CurrentDistance : 0f;
         var botTwo = _botTwoSmash is not null && _botTwoSmash ? _botTwoSmash.CurrentDistance : 0f;
-        PlaceMarker(_playerHelmImage, player);
-        PlaceMarker(_bot1HelmImage, botOne);
-        PlaceMarker(_bot2HelmImage, botTwo);
-        if (_placeText is not null)
-        {
-            var place = GetPlaceText(player, botOne, botTwo);
-            if (!ReferenceEquals(_placeText.text, place))
-            {
-                _placeText.text = place;
-            }
-        }
-    }
-
-    private void PlaceMarker(Image? marker, float distance)
-    {
-        if (marker is null)
-        {
-            return;
-        }
-
-        var x = _currentLevelDistance > 0f ? distance / _currentLevelDistance * _acnhoredPositionMax : 0f;
-        marker.rectTransform.anchoredPosition = new Vector2(x, 0f);
+        ProgressChanged?.Invoke(player, botOne, botTwo);
     }
 
     /// <summary>The player's place against the two bots by distance; any tie counts as second.</summary>
@@ -254,28 +221,14 @@ public partial class LevelManager
         NearMissCount++;
     }
 
-    public void PlayNearMissAnimation() => _nearMissAnimator?.Play(NearMissState);
+    public void PlayNearMissAnimation() => PopupShown?.Invoke(RacePopup.NearMiss);
 
-    public void PlayPerfectAnimation() => _perfectAnimator?.Play(PerfectState);
+    public void PlayPerfectAnimation() => PopupShown?.Invoke(RacePopup.Perfect);
 
-    public void PlayCrashAnimation()
-    {
-        _perfectAnimator?.Play(PerfectDefaultState);
-        _crashAnimator?.Play(CrashedState);
-    }
+    public void PlayCrashAnimation() => PopupShown?.Invoke(RacePopup.Crash);
 
     /// <summary>Blends one layer of the pedal indicator up or down at the configured speed.</summary>
-    public void SwitchPedalAnimation(int layerIndex, bool increaseLayerWeight)
-    {
-        if (_pedalAnimator is null)
-        {
-            return;
-        }
-
-        var step = _layerSwitchStep * Time.deltaTime;
-        var weight = _pedalAnimator.GetLayerWeight(layerIndex) + (increaseLayerWeight ? step : -step);
-        _pedalAnimator.SetLayerWeight(layerIndex, Mathf.Clamp(weight, 0f, 1f));
-    }
+    public void SwitchPedalAnimation(int layerIndex, bool increaseLayerWeight) => PedalLayerSwitched?.Invoke(layerIndex, increaseLayerWeight);
 
     /// <summary>
     /// Adapts the difficulty to a heat's result. The bound is tested before the step, so the

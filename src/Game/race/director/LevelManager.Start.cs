@@ -1,4 +1,3 @@
-using SmashHeat.Engine.UI;
 using VehicleBehaviour;
 
 /// <summary>
@@ -48,12 +47,6 @@ public partial class LevelManager
     /// <summary>0–99: below 50 bot 2 enters the grid first, otherwise bot 1.</summary>
     [NonSerialized] public int _botRandomizeIndex;
 
-    public GameObject? _countDownMenu;
-
-    public GameObject? _bonusCountdown;
-
-    public GameObject? _defaultTutorCountdown;
-
     /// <summary>Remaining countdown, seconds; 0 or below when none runs.</summary>
     [NonSerialized] public float _countdownTimer;
 
@@ -81,32 +74,6 @@ public partial class LevelManager
     [NonSerialized] public GameObject? _currentThird;
 
     [NonSerialized] public float _currentLevelDistance;
-
-    public GameObject? _mainUI;
-
-    public GameObject? _roundUI;
-
-    public GameObject? _garageButton;
-
-    public GameObject? _levelProgressUI;
-
-    public Text? _placeText;
-
-    public Text? _inGameCoinText;
-
-    public Text? _textRound;
-
-    public Image? _firstRoundImage;
-
-    public Image? _secondRoundImage;
-
-    public GameObject? _secondStageArrow;
-
-    public Image? _playerHelmImage;
-
-    public Image? _bot1HelmImage;
-
-    public Image? _bot2HelmImage;
 
     public Animator? _cameraAnimator;
 
@@ -145,21 +112,7 @@ public partial class LevelManager
         Saffrix.ShowBanner();
         Saffrix.ShowCrossPromo();
         _firstRound = true;
-        if (_firstRoundImage is not null)
-        {
-            _firstRoundImage.color = HeatIndicatorIdle;
-        }
-
-        if (_secondRoundImage is not null)
-        {
-            _secondRoundImage.color = HeatIndicatorIdle;
-        }
-
-        if (_oneRoundMode)
-        {
-            _secondStageArrow?.SetActive(false);
-        }
-
+        HeatIndicatorsReset?.Invoke();
         foreach (var data in _botRespawnDataList)
         {
             if (data.BotObject)
@@ -169,7 +122,7 @@ public partial class LevelManager
         }
 
         _holdToRideEnabled = true;
-        _defaultTutorCountdown?.SetActive(true);
+        Started?.Invoke();
     }
 
     /// <summary>
@@ -225,11 +178,7 @@ public partial class LevelManager
     /// <summary>A new level attempt: the round text, the result forgotten, two new bots, copies in bonus levels.</summary>
     public void StartNewSession()
     {
-        if (_textRound is not null)
-        {
-            _textRound.text = Localization.Get(ReadyTextKey);
-        }
-
+        RoundTitleChanged?.Invoke(Localization.Get(ReadyTextKey));
         _retryEnabled = false;
         _currentFirst = null;
         _currentSecond = null;
@@ -356,24 +305,13 @@ public partial class LevelManager
         if (_countdownTimer <= 0f)
         {
             _countdownTimer = _countDownDelay;
-            _countDownMenu?.SetActive(true);
+            CountdownStarted?.Invoke(bonus);
             if (bonus)
             {
-                _countDownMenu?.SetActive(false);
-                _bonusCountdown?.SetActive(true);
-                _placeText?.gameObject.SetActive(false);
-                _inGameCoinText?.gameObject.SetActive(true);
                 BonusMoney = 0f;
-                _levelProgressUI?.SetActive(false);
                 ClearPlayerFlag(_tailSmash);
                 ClearPlayerFlag(_middleSmash);
                 ClearPlayerFlag(_headSmash);
-            }
-            else
-            {
-                _placeText?.gameObject.SetActive(true);
-                _levelProgressUI?.SetActive(true);
-                _inGameCoinText?.gameObject.SetActive(false);
             }
 
             _cameraAnimator?.Play(PressStartState);
@@ -383,9 +321,6 @@ public partial class LevelManager
                 PutBotsOnGrid();
             }
 
-            _mainUI?.SetActive(false);
-            _roundUI?.SetActive(false);
-            _garageButton?.SetActive(false);
             _currentLevelDistance = _currentLevel is not null ? _currentLevel.LevelDistance : 0f;
         }
 
@@ -445,8 +380,7 @@ public partial class LevelManager
             }
         }
 
-        _countDownMenu?.SetActive(false);
-        _bonusCountdown?.SetActive(false);
+        CountdownEnded?.Invoke();
         GameStateManager.StartGame();
 
         if (NeedToBlink && _cameraFollow is not null)
@@ -475,38 +409,7 @@ public partial class LevelManager
 
     partial void StartLogicSteps()
     {
-        _roundUI?.SetActive(false);
-        if (_playerHelmImage is not null && _playerCar is not null)
-        {
-            ColorMarker(_playerHelmImage, _playerCar);
-        }
-
-        for (var i = 0; i < _botRespawnDataList.Count && i < 2; i++)
-        {
-            var marker = i == 0 ? _bot1HelmImage : _bot2HelmImage;
-            if (marker is null)
-            {
-                continue;
-            }
-
-            var bot = _botRespawnDataList[i].BotObject;
-            var active = bot && bot.activeSelf;
-            marker.gameObject.SetActive(active);
-            if (active)
-            {
-                ColorMarker(marker, bot);
-            }
-        }
-
+        HeatStarted?.Invoke();
         Saffrix.GameStarted();
-    }
-
-    private static void ColorMarker(Image marker, GameObject car)
-    {
-        var config = car.GetComponentInChildren<CarConfig>(true);
-        if (config is not null && config.ColorConfig.ColorSchemes.Count > 0)
-        {
-            marker.color = config.ColorConfig.MainColor;
-        }
     }
 }

@@ -88,16 +88,15 @@ public sealed class DirectorFixture : IDisposable
     }
 
     /// <summary>
-    /// Builds the race director with its progress texts and bars; <paramref name="configure"/>
-    /// sets scene values before the director is created.
+    /// Builds the race director with the game's race screens (head-up display, heat display,
+    /// menu, pop-ups, countdowns, result, tutorials); <paramref name="configure"/> sets scene values
+    /// before the director and its screens are created.
     /// </summary>
     public LevelManager CreateDirector(Action<LevelManager>? configure = null)
     {
         LevelManager director;
         using (BuildScope.Open())
         {
-            var canvas = new GameObject("Canvas");
-            canvas.AddComponent<Canvas>();
             director = DirectorBuilder.Create(RaceTuning.Zero with
             {
                 DifficultyMultMin = 0.8f,
@@ -105,26 +104,35 @@ public sealed class DirectorFixture : IDisposable
                 DifficultyMultStep = 0.1f,
                 OneRoundCount = 2,
             });
-            director._levelText = AddText(canvas.transform, "LevelText");
-            director._nextLevelText = AddText(canvas.transform, "NextLevelText");
-            director._progressBar = new GameObject("ProgressBar");
-            director._bonusBar = new GameObject("BonusBar");
             director._backgroundHolder = new GameObject("BackgroundHolder").transform;
             configure?.Invoke(director);
+            BuildScreens(director);
         }
 
         Director = director;
         return director;
     }
 
+    /// <summary>The screens that follow the director, on a canvas of their own.</summary>
+    public static Canvas BuildScreens(LevelManager director)
+    {
+        var canvas = new GameObject("RaceCanvas").AddComponent<Canvas>();
+        HudScreen.Build(canvas.transform, director);
+        PopupScreens.Build(canvas.transform, director);
+        MenuScreen.Build(canvas.transform, director);
+        HeatDisplay.Build(canvas.transform, director);
+        CountdownScreen.Build(canvas.transform, director);
+        ResultScreen.Build(canvas.transform, director);
+        TutorialOverlays.Build(canvas.transform, director);
+        return canvas;
+    }
+
     /// <summary>
-    /// A director ready to race: two bot templates, the countdown, the heat display, the
-    /// markers and a camera animator, with short countdown and near-miss delays.
+    /// A director ready to race: two bot templates and a camera animator, with short countdown
+    /// and near-miss delays.
     /// </summary>
     public LevelManager CreateRaceDirector(Action<LevelManager>? configure = null) => CreateDirector(d =>
     {
-        var canvas = new GameObject("RaceCanvas");
-        canvas.AddComponent<Canvas>();
         d._botTemplateList.Add(CarTemplate("BotRed", Color.red, bot: true));
         d._botTemplateList.Add(CarTemplate("BotBlue", Color.blue, bot: true));
         d.Tuning = d.Tuning with
@@ -139,29 +147,7 @@ public sealed class DirectorFixture : IDisposable
             BoostGhostSpeed = 100f,
             LayerSwitchStep = 2f,
         };
-        d._countDownMenu = Inactive("CountDownMenu");
-        d._bonusCountdown = Inactive("BonusCountdown");
-        d._defaultTutorCountdown = Inactive("DefaultTutorCountdown");
-        d._mainUI = new GameObject("MainUI");
-        d._roundUI = new GameObject("RoundUI");
-        d._garageButton = new GameObject("GarageButton");
-        d._levelProgressUI = new GameObject("LevelProgressUI");
-        d._placeText = AddText(canvas.transform, "PlaceText");
-        d._inGameCoinText = AddText(canvas.transform, "InGameCoinText");
-        d._textRound = AddText(canvas.transform, "TextRound");
-        d._speedText = AddText(canvas.transform, "SpeedText");
-        d._firstRoundImage = AddImage(canvas.transform, "FirstRoundImage");
-        d._secondRoundImage = AddImage(canvas.transform, "SecondRoundImage");
-        d._secondStageArrow = new GameObject("SecondStageArrow");
-        d._playerHelmImage = AddImage(canvas.transform, "PlayerHelm");
-        d._bot1HelmImage = AddImage(canvas.transform, "Bot1Helm");
-        d._bot2HelmImage = AddImage(canvas.transform, "Bot2Helm");
         d._cameraAnimator = AddAnimator("CameraAnimator", LevelManager.PressStartState);
-        d._nearMissAnimator = AddAnimator("NearMissAnimator", LevelManager.NearMissState);
-        d._perfectAnimator = AddAnimator("PerfectAnimator", LevelManager.PerfectState, LevelManager.PerfectDefaultState);
-        d._crashAnimator = AddAnimator("CrashAnimator", LevelManager.CrashedState);
-        d._pedalAnimator = AddAnimator("PedalAnimator", "Released");
-        d._pedalAnimator.AddLayer("Pressed", 0f);
         d._lights = new GameObject("Lights");
         configure?.Invoke(d);
     });

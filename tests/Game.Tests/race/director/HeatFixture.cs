@@ -263,37 +263,9 @@ public sealed class HeatFixture : IDisposable
         };
         d._animationNameList.AddRange(Celebrations);
 
-        d._countDownMenu = DirectorFixture.Inactive("CountDownMenu");
-        d._bonusCountdown = DirectorFixture.Inactive("BonusCountdown");
-        d._defaultTutorCountdown = DirectorFixture.Inactive("DefaultTutorCountdown");
-        d._mainUI = new GameObject("MainUI");
-        d._levelProgressUI = new GameObject("LevelProgressUI");
-        d._placeText = DirectorFixture.AddText(t, "PlaceText");
-        d._inGameCoinText = DirectorFixture.AddText(t, "InGameCoinText");
-        d._textRound = DirectorFixture.AddText(t, "TextRound");
-        d._firstRoundImage = DirectorFixture.AddImage(t, "FirstRoundImage");
-        d._secondRoundImage = DirectorFixture.AddImage(t, "SecondRoundImage");
-        d._secondStageArrow = new GameObject("SecondStageArrow");
-        d._playerHelmImage = DirectorFixture.AddImage(t, "PlayerHelm");
-        d._bot1HelmImage = DirectorFixture.AddImage(t, "Bot1Helm");
-        d._bot2HelmImage = DirectorFixture.AddImage(t, "Bot2Helm");
         d._cameraAnimator = DirectorFixture.AddAnimator("StartCameraAnimator", LevelManager.PressStartState);
-        d._perfectAnimator = DirectorFixture.AddAnimator("PerfectAnimator", LevelManager.PerfectState, LevelManager.PerfectDefaultState);
-        d._crashAnimator = DirectorFixture.AddAnimator("CrashAnimator", LevelManager.CrashedState);
-        d._nearMissAnimator = DirectorFixture.AddAnimator("NearMissAnimator", LevelManager.NearMissState);
-
-        var roundUI = DirectorFixture.AddAnimator("RoundUI", LevelManager.RaceProgressDelayState);
-        roundUI.transform.SetParent(t, false);
-        d._roundUIrect = roundUI.gameObject.AddComponent<RectTransform>();
-        d._roundUI = roundUI.gameObject;
-        d._roundUI.SetActive(false);
-        d._roundTwoImage = new GameObject("RoundTwoImage");
-        d._arrowOne = new GameObject("ArrowOne");
-        d._arrowTwo = new GameObject("ArrowTwo");
-        d._arrowThree = new GameObject("ArrowThree");
         CoinsScreen.Build(t, d);
-        d._gdprButton = DirectorFixture.Inactive("GdprButton");
-        ResultScreen.Build(t, d);
+        ConsentButton.Attach(DirectorFixture.Inactive("GdprButton"), d);
         d._lights = new GameObject("Lights");
 
         // The race camera: a rig, its animator with a crash layer, and the slow motion of a crash.

@@ -386,15 +386,7 @@ public sealed class LevelChainTests : IDisposable
             _fx.Store((LevelManager.GarageShown_Key, 1));
         }
 
-        var director = _fx.CreateDirector(d =>
-        {
-            d._tutorialWrapper = new GameObject("TutorialWrapper");
-            d._tutorialShop = new GameObject("TutorialShop");
-            d._tutorialBuyCarWrapper = new GameObject("TutorialBuyCar");
-            d._tutorialWrapper.SetActive(false);
-            d._tutorialShop.SetActive(false);
-            d._tutorialBuyCarWrapper.SetActive(false);
-        });
+        var director = _fx.CreateDirector();
         Assert.Equal(bonusLevel, director.IsBonusLevel());
 
         director.CheckTutorialOverlays();
@@ -420,13 +412,7 @@ public sealed class LevelChainTests : IDisposable
     public void TheMenuOverlayComesOnceAfterAFinalOrALoss(bool firstHeat, bool lost, bool expectShown)
     {
         _fx.AddLevels(ordinary: 11, bonus: 1);
-        var director = _fx.CreateDirector(d =>
-        {
-            d._tutorialWrapper = new GameObject("TutorialWrapper");
-            d._tutorialMenu = new GameObject("TutorialMenu");
-            d._tutorialWrapper.SetActive(false);
-            d._tutorialMenu.SetActive(false);
-        });
+        var director = _fx.CreateDirector();
 
         director.CheckMenuTutorial(firstHeat, lost);
 

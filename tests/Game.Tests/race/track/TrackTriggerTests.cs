@@ -261,15 +261,12 @@ public sealed class TrackTriggerTests
     public void A_perfect_pass_taps_plays_the_pop_up_and_logs_PASS_once_for_the_player_only()
     {
         using var race = new RaceFixture();
-        Animator perfect;
         using (BuildScope.Open())
         {
-            perfect = new GameObject("Perfect").AddComponent<Animator>();
-            perfect.AddState("PerfectDefault", null);
-            perfect.AddState(LevelManager.PerfectState, null);
+            PopupScreens.Build(new GameObject("Canvas").AddComponent<SmashHeat.Engine.UI.Canvas>().transform, race.Director);
         }
 
-        race.Director._perfectAnimator = perfect;
+        var perfect = race.Director._perfectAnimator!;
         var announced = 0;
         race.Director.gameObject.AddComponent<RaceEvents>().PerfectPass += () => announced++;
         var player = race.BuildCar("Player", player: true, CarSpot);

@@ -153,8 +153,12 @@ public sealed class PlayerControlTests
     public void The_speed_readout_shows_whole_kmh()
     {
         using var race = new RaceFixture();
-        var label = new GameObject("Speed").AddComponent<SmashHeat.Engine.UI.Text>();
-        race.Director._speedText = label;
+        using (BuildScope.Open())
+        {
+            HudScreen.Build(new GameObject("Canvas").AddComponent<SmashHeat.Engine.UI.Canvas>().transform, race.Director);
+        }
+
+        var label = race.Director._speedText!;
         var car = race.BuildCar("Player", player: true, Start);
         race.Runner.Step(10);
         RaceFixture.Race();

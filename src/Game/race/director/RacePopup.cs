@@ -1,0 +1,7 @@
+/// <summary>The race's short feedback pop-ups.</summary>
+public enum RacePopup
+{
+    NearMiss,
+    Perfect,
+    Crash,
+}
