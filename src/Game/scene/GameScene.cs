@@ -79,12 +79,15 @@ public static class GameScene
             }
 
             director.TimeChanger = host.AddComponent<TimeTemporaryChanger>();
-            director._lights = sun;
-            director._cameraFollow = rig.Follow;
-            director._cameraAnimator = rig.Animator;
-            director._boostGhost = new GameObject("BoostGhost").transform;
-            director._boostTemplate = BoostFlash.Template();
-            director._backgroundHolder = new GameObject("BackgroundHolder").transform;
+            director.Stage = new RaceStage
+            {
+                Lights = sun,
+                CameraFollow = rig.Follow,
+                CameraAnimator = rig.Animator,
+                BoostGhost = new GameObject("BoostGhost").transform,
+                BoostTemplate = BoostFlash.Template(),
+                BackgroundHolder = new GameObject("BackgroundHolder").transform,
+            };
             director._botTemplateList.AddRange(CarContent.BotTemplates);
             RaceTuning.Load().ApplyTo(director);
 
@@ -146,7 +149,7 @@ public static class GameScene
                 TestingPanel.Install(managers.GetComponentInChildren<GuiManager>()!, managers, menu, new TestingPanelBuilder.Targets
                 {
                     InterfaceLayers = new List<GameObject> { screens.gameObject, overlays.gameObject, settings.Root.transform.parent!.gameObject },
-                    BackgroundHolder = director._backgroundHolder.gameObject,
+                    BackgroundHolder = director.Stage.BackgroundHolder!.gameObject,
                     MainCamera = rig.Camera,
                     RaceCamera = rig.Race,
                     CameraAnimator = rig.Animator,

@@ -34,8 +34,8 @@ public sealed class CoinsDisplay : Behaviour
     public void Bind(LevelManager director)
     {
         director.Coins = this;
-        director.CoinsPaid += Appear;
-        director.ResultClosed += Disappear;
+        director.Rounds.CoinsPaid += Appear;
+        director.Rounds.ResultClosed += Disappear;
     }
 
     private void Appear() => gameObject.SetActive(true);

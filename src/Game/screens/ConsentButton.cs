@@ -9,7 +9,7 @@ public sealed class ConsentButton : Behaviour
     {
         var consent = button.AddComponent<ConsentButton>();
         director.Consent = consent;
-        director.ConsentChecked += consent.Show;
+        director.Ads.ConsentChecked += consent.Show;
         return consent;
     }
 

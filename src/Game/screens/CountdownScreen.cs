@@ -22,9 +22,9 @@ public sealed class CountdownScreen : Behaviour
         screen.CountDownMenu = ordinary;
         screen.BonusCountdown = Countdown(canvas, BonusRootName, ScreenStyle.T("CollectCoins", "COLLECT THE COINS!"));
         director.Countdowns = screen;
-        director.CountdownStarted += screen.Show;
-        director.CountdownEnded += screen.Hide;
-        director.ReturnedToMenu += screen.Hide;
+        director.Session.CountdownStarted += screen.Show;
+        director.Session.CountdownEnded += screen.Hide;
+        director.Rounds.ReturnedToMenu += screen.Hide;
     }
 
     private void Show(bool bonus)

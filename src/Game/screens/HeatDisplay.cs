@@ -83,14 +83,14 @@ public sealed class HeatDisplay : Behaviour
     {
         _director = director;
         director.Heats = this;
-        director.Started += HideStageArrowInSingleHeat;
-        director.RoundTitleChanged += ShowTitle;
-        director.HeatIndicatorsReset += ResetIndicators;
-        director.CountdownStarted += Hide;
-        director.HeatStarted += Hide;
-        director.ResultShown += ShowResult;
-        director.ResultClosed += MoveToRace;
-        director.ReturnedToMenu += Show;
+        director.Session.Started += HideStageArrowInSingleHeat;
+        director.Session.RoundTitleChanged += ShowTitle;
+        director.Session.HeatIndicatorsReset += ResetIndicators;
+        director.Session.CountdownStarted += Hide;
+        director.Session.HeatStarted += Hide;
+        director.Results.ResultShown += ShowResult;
+        director.Rounds.ResultClosed += MoveToRace;
+        director.Rounds.ReturnedToMenu += Show;
     }
 
     private void HideStageArrowInSingleHeat()

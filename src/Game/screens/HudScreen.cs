@@ -63,16 +63,16 @@ public sealed class HudScreen : Behaviour
     private void Bind(LevelManager director)
     {
         director.Hud = this;
-        director.LevelNumbersShown += ShowLevelNumbers;
-        director.LevelBuilt += ShowBars;
-        director.CountdownStarted += ShowRaceCounters;
-        director.HeatStarted += ColorMarkers;
-        director.ProgressChanged += ShowProgress;
-        director.SpeedShown += ShowSpeed;
-        director.PedalLayerSwitched += BlendPedal;
-        director.BonusMoneyChanged += ShowBonusMoney;
-        director.ResultShown += HideBonusBar;
-        director.ResultClosed += ShowProgressBar;
+        director.Levels.LevelNumbersShown += ShowLevelNumbers;
+        director.Levels.LevelBuilt += ShowBars;
+        director.Session.CountdownStarted += ShowRaceCounters;
+        director.Session.HeatStarted += ColorMarkers;
+        director.Loop.ProgressChanged += ShowProgress;
+        director.Loop.SpeedShown += ShowSpeed;
+        director.Loop.PedalLayerSwitched += BlendPedal;
+        director.Results.BonusMoneyChanged += ShowBonusMoney;
+        director.Results.ResultShown += HideBonusBar;
+        director.Rounds.ResultClosed += ShowProgressBar;
     }
 
     private void ShowLevelNumbers(int number)
@@ -132,7 +132,7 @@ public sealed class HudScreen : Behaviour
         PlaceMarker(PlayerHelmImage, player);
         PlaceMarker(Bot1HelmImage, botOne);
         PlaceMarker(Bot2HelmImage, botTwo);
-        var place = LevelManager.GetPlaceText(player, botOne, botTwo);
+        var place = RaceLoop.GetPlaceText(player, botOne, botTwo);
         if (!ReferenceEquals(PlaceText.text, place))
         {
             PlaceText.text = place;

@@ -75,9 +75,9 @@ public sealed class MenuScreen : Behaviour
     private void Bind(LevelManager director)
     {
         director.Menu = this;
-        director.Started += ShowHoldHint;
-        director.CountdownStarted += Hide;
-        director.ReturnedToMenu += Show;
+        director.Session.Started += ShowHoldHint;
+        director.Session.CountdownStarted += Hide;
+        director.Rounds.ReturnedToMenu += Show;
     }
 
     private void ShowHoldHint() => HoldHint.SetActive(true);

@@ -40,7 +40,7 @@ public sealed class PopupScreens : Behaviour
         PopText(crashed, "CRASHED!", 128, ScreenStyle.Hot);
         popups.CrashAnimator = Animate(crashed, LevelManager.CrashedState, 1.1f);
         director.Popups = popups;
-        director.PopupShown += popups.Pop;
+        director.Loop.PopupShown += popups.Pop;
         return root;
     }
 

@@ -126,12 +126,12 @@ public sealed class ResultScreen : Behaviour
     {
         _director = director;
         director.Result = this;
-        director.HeatDecided += ShowVerdict;
-        director.ResultShown += ShowResult;
-        director.HeatMoneyChanged += ShowMoney;
-        director.ResultClosed += HideVerdict;
-        director.CountdownStarted += HideGarage;
-        director.ReturnedToMenu += ShowGarage;
+        director.Results.HeatDecided += ShowVerdict;
+        director.Results.ResultShown += ShowResult;
+        director.Results.HeatMoneyChanged += ShowMoney;
+        director.Rounds.ResultClosed += HideVerdict;
+        director.Session.CountdownStarted += HideGarage;
+        director.Rounds.ReturnedToMenu += ShowGarage;
     }
 
     private void HideGarage(bool bonus) => GarageButton.SetActive(false);

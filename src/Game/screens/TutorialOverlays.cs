@@ -66,7 +66,7 @@ public sealed class TutorialOverlays : Behaviour
         wrapper.gameObject.SetActive(false);
         buyCar.gameObject.SetActive(false);
         director.Tutorials = t;
-        director.TutorialStepShown += t.Show;
+        director.Levels.TutorialStepShown += t.Show;
         return root;
     }
 

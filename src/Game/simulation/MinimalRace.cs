@@ -32,8 +32,11 @@ public static class MinimalRace
             var host = new GameObject("LevelManager");
             director = host.AddComponent<LevelManager>();
             director.TimeChanger = host.AddComponent<TimeTemporaryChanger>();
-            director._boostGhost = new GameObject("BoostGhost").transform;
-            director._backgroundHolder = new GameObject("BackgroundHolder").transform;
+            director.Stage = new RaceStage
+            {
+                BoostGhost = new GameObject("BoostGhost").transform,
+                BackgroundHolder = new GameObject("BackgroundHolder").transform,
+            };
             director._botTemplateList.AddRange(CarContent.BotTemplates);
             RaceTuning.Load().ApplyTo(director);
         }

@@ -104,7 +104,7 @@ public sealed class DirectorFixture : IDisposable
                 DifficultyMultStep = 0.1f,
                 OneRoundCount = 2,
             });
-            director._backgroundHolder = new GameObject("BackgroundHolder").transform;
+            director.Stage = new RaceStage { BackgroundHolder = new GameObject("BackgroundHolder").transform };
             configure?.Invoke(director);
             BuildScreens(director);
         }
@@ -147,8 +147,11 @@ public sealed class DirectorFixture : IDisposable
             BoostGhostSpeed = 100f,
             LayerSwitchStep = 2f,
         };
-        d._cameraAnimator = AddAnimator("CameraAnimator", LevelManager.PressStartState);
-        d._lights = new GameObject("Lights");
+        d.Stage = d.Stage with
+        {
+            CameraAnimator = AddAnimator("CameraAnimator", LevelManager.PressStartState),
+            Lights = new GameObject("Lights"),
+        };
         configure?.Invoke(d);
     });
 

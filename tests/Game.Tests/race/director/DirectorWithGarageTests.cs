@@ -24,7 +24,7 @@ public sealed class DirectorWithGarageTests : IDisposable
 
         var director = _fx.CreateRaceDirector(d =>
         {
-            d._cameraFollow = new GameObject("RaceCamera").AddComponent<CameraFollow>();
+            d.Stage = d.Stage with { CameraFollow = new GameObject("RaceCamera").AddComponent<CameraFollow>() };
         });
         Assert.Null(director._playerCar);
 

@@ -263,10 +263,8 @@ public sealed class HeatFixture : IDisposable
         };
         d._animationNameList.AddRange(Celebrations);
 
-        d._cameraAnimator = DirectorFixture.AddAnimator("StartCameraAnimator", LevelManager.PressStartState);
         CoinsScreen.Build(t, d);
         ConsentButton.Attach(DirectorFixture.Inactive("GdprButton"), d);
-        d._lights = new GameObject("Lights");
 
         // The race camera: a rig, its animator with a crash layer, and the slow motion of a crash.
         var cameraObject = new GameObject("RaceCamera");
@@ -275,7 +273,12 @@ public sealed class HeatFixture : IDisposable
         var follow = cameraObject.AddComponent<CameraFollow>();
         follow.RaceCamera = new GameObject("RaceVirtualCamera").AddComponent<VirtualCamera>();
         follow.CameraAnimator = cameraAnimator;
-        d._cameraFollow = follow;
+        d.Stage = d.Stage with
+        {
+            CameraAnimator = DirectorFixture.AddAnimator("StartCameraAnimator", LevelManager.PressStartState),
+            Lights = new GameObject("Lights"),
+            CameraFollow = follow,
+        };
         var changer = new GameObject("TimeChanger").AddComponent<TimeTemporaryChanger>();
         changer.TimeScale = 0.25f;
         changer.TimeChangeDelay = 0.5f;

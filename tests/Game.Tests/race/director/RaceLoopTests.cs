@@ -55,7 +55,7 @@ public sealed class RaceLoopTests : IDisposable
     [InlineData(0f, 0f, 0f, "2nd")]
     public void PlacesRankByDistanceAndTiesCountAsSecond(float player, float botOne, float botTwo, string place)
     {
-        Assert.Equal(place, LevelManager.GetPlaceText(player, botOne, botTwo));
+        Assert.Equal(place, RaceLoop.GetPlaceText(player, botOne, botTwo));
     }
 
     [Fact]
@@ -244,12 +244,16 @@ public sealed class RaceLoopTests : IDisposable
     {
         var director = Race(configure: d =>
         {
-            d._boostGhost = new GameObject("BoostGhost").transform;
-            d._cameraFollow = new GameObject("RaceCamera").AddComponent<CameraFollow>();
-            d._cameraFollow.RaceCamera = new GameObject("RaceVirtualCamera").AddComponent<VirtualCamera>();
-            d._cameraFollow.BoostCamera = new GameObject("BoostVirtualCamera").AddComponent<VirtualCamera>();
-            d._cameraFollow.BoostCamera.gameObject.SetActive(false);
-            d._boostTemplate = new Prefab("BoostFlash", static () => new GameObject("BoostFlash"));
+            var follow = new GameObject("RaceCamera").AddComponent<CameraFollow>();
+            follow.RaceCamera = new GameObject("RaceVirtualCamera").AddComponent<VirtualCamera>();
+            follow.BoostCamera = new GameObject("BoostVirtualCamera").AddComponent<VirtualCamera>();
+            follow.BoostCamera.gameObject.SetActive(false);
+            d.Stage = d.Stage with
+            {
+                BoostGhost = new GameObject("BoostGhost").transform,
+                CameraFollow = follow,
+                BoostTemplate = new Prefab("BoostFlash", static () => new GameObject("BoostFlash")),
+            };
         });
         var raceCamera = director._cameraFollow!.RaceCamera!.gameObject;
         var boostCamera = director._cameraFollow.BoostCamera!.gameObject;

@@ -169,7 +169,7 @@ public sealed class CameraFollowTests
         using var race = new RaceFixture();
         var (follow, rig, _) = BuildCamera();
         follow.MoveLerpSpeed = 3f;
-        race.Director._cameraFollow = follow;
+        race.Director.Stage = race.Director.Stage with { CameraFollow = follow };
         var player = race.BuildCar("Player", player: true, new Vector3(-100f, 0.3f, 0f));
         var tail = race.BuildCar("Tail", player: false, new Vector3(0f, 0.3f, 10f));
         var middle = race.BuildCar("Middle", player: false, new Vector3(0f, 0.3f, 0f));

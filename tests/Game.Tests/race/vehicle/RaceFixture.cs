@@ -96,7 +96,7 @@ internal sealed class RaceFixture : IDisposable
     {
         Level._checkpointForTeleport = new GameObject("TeleportCheckpoint").transform;
         Level._checkpointForTeleport.position = new Vector3(0f, 0f, -500f);
-        Director._boostGhost = new GameObject("BoostGhost").transform;
+        Director.Stage = Director.Stage with { BoostGhost = new GameObject("BoostGhost").transform };
         Director._boostGhostSpeed = 1f;
         Director.NeedToBlink = true;
     }

@@ -3,25 +3,20 @@
 /// the race, the crash report, the debris left outside a race, and the last death for the
 /// testing panel.
 /// </summary>
-public partial class LevelManager
+public sealed class CrashRespawn
 {
-    /// <summary>The player's respawn countdown, unscaled seconds; 0 or below when none runs.</summary>
-    [NonSerialized] public float _respawnTimer;
-
-    /// <summary>Debris of crashes outside a race, destroyed by the next round.</summary>
-    [NonSerialized] public List<GameObject> TrashList = new();
-
-    [NonSerialized] public string _deathData = "";
-
-    internal static readonly bool CrashStaticsRegistered = RegisterCrashStatics();
-
     private static readonly Quaternion RespawnHeading = Quaternion.Euler(0f, -180f, 0f);
 
-    /// <summary>Raised with the new <see cref="DeathData"/> whenever it is set.</summary>
-    public static Action<string>? DeathDataChanged;
+    private readonly LevelManager _d;
+    private string _deathData = "";
 
-    /// <summary>Raised when the player's car is back and the camera may take its custom offsets again.</summary>
-    public static Action? RestoreCustomCamera;
+    public CrashRespawn(LevelManager director) => _d = director;
+
+    /// <summary>The player's respawn countdown, unscaled seconds; 0 or below when none runs.</summary>
+    public float RespawnTimer { get; set; }
+
+    /// <summary>Debris of crashes outside a race, destroyed by the next round.</summary>
+    public List<GameObject> TrashList { get; set; } = new();
 
     /// <summary>What killed the player last: obstacle name and car name.</summary>
     public string DeathData
@@ -30,28 +25,26 @@ public partial class LevelManager
         set
         {
             _deathData = value;
-            DeathDataChanged?.Invoke(value);
+            LevelManager.DeathDataChanged?.Invoke(value);
         }
     }
 
-    public float RespawnTimer => _respawnTimer;
-
-    public void SetRespawnTimer() => _respawnTimer = _respawnDelay;
+    public void SetRespawnTimer() => RespawnTimer = _d._respawnDelay;
 
     /// <summary>Starts the respawn countdown of <paramref name="bot"/>; in a bonus level crashed cars stay out.</summary>
     public void SetBotRespawnTimer(GameObject bot)
     {
-        if (IsBonusLevel())
+        if (_d.IsBonusLevel())
         {
             return;
         }
 
-        for (var i = 0; i < _botRespawnDataList.Count; i++)
+        for (var i = 0; i < _d._botRespawnDataList.Count; i++)
         {
-            var data = _botRespawnDataList[i];
+            var data = _d._botRespawnDataList[i];
             if (data.BotObject == bot)
             {
-                data.RespawnTimer = _respawnDelay;
+                data.RespawnTimer = _d._respawnDelay;
             }
         }
     }
@@ -59,18 +52,18 @@ public partial class LevelManager
     /// <summary>The player's car back into the race (at its checkpoint, or at the start of a new heat).</summary>
     public void Respawn(bool endgame)
     {
-        if (_playerCar is not null && _playerCar)
+        if (_d._playerCar is not null && _d._playerCar)
         {
-            _playerCar.SetActive(true);
-            _playerCar.transform.position = _playerCarStartPosition;
-            _playerSmash?.RespawnCar(endgame);
+            _d._playerCar.SetActive(true);
+            _d._playerCar.transform.position = _d._playerCarStartPosition;
+            _d._playerSmash?.RespawnCar(endgame);
             if (endgame)
             {
-                _playerCar.transform.rotation = RespawnHeading;
+                _d._playerCar.transform.rotation = RespawnHeading;
             }
         }
 
-        RestoreCustomCamera?.Invoke();
+        LevelManager.RestoreCustomCamera?.Invoke();
     }
 
     /// <summary>A bot back into the race (at its checkpoint, or at <paramref name="startPosition"/> for a new heat).</summary>
@@ -91,7 +84,7 @@ public partial class LevelManager
     }
 
     /// <summary>Reports the player's crash: a failed "death" progression on the level's five-digit number.</summary>
-    public void SendCrashEvent() => Analytics.SendCrashEvent(_currentLevelIndexUI);
+    public void SendCrashEvent() => Analytics.SendCrashEvent(_d._currentLevelIndexUI);
 
     /// <summary>Destroys the debris left by crashes outside a race.</summary>
     public void ClearTrash()
@@ -101,20 +94,10 @@ public partial class LevelManager
             var piece = TrashList[i];
             if (piece is not null && piece)
             {
-                Destroy(piece);
+                Object.Destroy(piece);
             }
         }
 
         TrashList.Clear();
-    }
-
-    private static bool RegisterCrashStatics()
-    {
-        StaticState.Register(static () =>
-        {
-            DeathDataChanged = null;
-            RestoreCustomCamera = null;
-        });
-        return true;
     }
 }
