@@ -972,11 +972,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
             }
 
             JVector impulse = link.Impulse + link.Force * dt;
-            if (impulse.LengthSquared() > 0f)
-            {
-                body.ApplyImpulse(in impulse, true);
-            }
-
+            var pushed = impulse.LengthSquared() > 0f;
             var angularImpulse = link.AngularImpulse + link.Torque * dt;
             var change = link.AngularVelocityChange;
             if (angularImpulse.LengthSquared() > 0f)
@@ -990,13 +986,44 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 change += (Vector3)JVector.Transform(in spinLocal, in q);
             }
 
-            if (change.LengthSquared() > 0f)
+            var turned = change.LengthSquared() > 0f;
+            if (pushed)
+            {
+                Push(body, impulse, updateBroadPhase: !turned);
+            }
+
+            if (turned)
             {
                 body.AngularVelocity = (Vector3)body.AngularVelocity + change;
             }
 
             ClearAccumulators(link);
             link.PreStepVelocity = body.Velocity;
+        }
+    }
+
+    /// <summary>
+    /// The velocity change of an impulse at the centre of mass, as Jitter's ApplyImpulse makes
+    /// it. Each velocity setter refits the body's boxes in the tree (swept bodies stretch them by
+    /// their velocity), so a body that also turns this step is refitted once, by the turn.
+    /// </summary>
+    private static void Push(RigidBody body, JVector impulse, bool updateBroadPhase)
+    {
+        if (!body.IsActive)
+        {
+            body.ApplyImpulse(in impulse, true);
+            return;
+        }
+
+        ref var data = ref body.Data;
+        var velocity = data.Velocity + JVector.Multiply(impulse, data.InverseMassVector);
+        if (updateBroadPhase)
+        {
+            body.Velocity = velocity;
+        }
+        else
+        {
+            data.Velocity = velocity;
         }
     }
 

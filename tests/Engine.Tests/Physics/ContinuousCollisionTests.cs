@@ -41,4 +41,28 @@ public sealed class ContinuousCollisionTests
         // At 0.83 m a step a debris-sized body jumps over the wall between two steps unless swept.
         Assert.Equal(stops, shard.transform.position.Z < 29.5f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_small_body_launched_by_an_impulse_is_swept_from_its_first_step_spinning_or_not(bool spin)
+    {
+        var runner = PhysicsFixture.Start();
+        PhysicsFixture.StaticBox("Wall", new Vector3(0f, 0f, 1.5f), new Vector3(20f, 20f, 0.2f));
+        var shard = PhysicsFixture.DynamicBox("Shard", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f), mass: 2f);
+        shard.useGravity = false;
+        shard.collisionDetectionMode = CollisionDetectionMode.ContinuousSpeculative;
+        runner.Step();
+
+        // The impulse alone moves the box 1.7 m in the next step, past the wall unless swept.
+        shard.AddForce(new Vector3(0f, 0f, 2f * ThreeHundredKmh * 2f), ForceMode.Impulse);
+        if (spin)
+        {
+            shard.AddTorque(new Vector3(0f, 0.05f, 0f), ForceMode.Impulse);
+        }
+
+        runner.Step();
+
+        Assert.True(shard.transform.position.Z < 1.4f, $"the shard stops at the wall (z = {shard.transform.position.Z})");
+    }
 }
