@@ -77,6 +77,15 @@ public sealed class GameWindowTests
         Assert.Contains("\"progression01\":\"death\"", File.ReadAllText(Path.Combine(data, "analytics.jsonl")));
     }
 
+    [Fact]
+    public void A_fresh_start_in_the_window_says_one_line_on_the_console()
+    {
+        var (_, data, result) = Played.Value;
+
+        Assert.Equal(new[] { $"[info] Smash Heat: scene \"game\", data in \"{data}\"." }, result.output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(result.error.Trim().Length == 0, result.error);
+    }
+
     private static Run Play()
     {
         if (AppProcess.XvfbRun is null)
