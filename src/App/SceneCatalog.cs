@@ -22,6 +22,7 @@ public static class SceneCatalog
         SceneManager.Register(Scenes.UiGallery.SceneName, Scenes.UiGallery.Build);
         SceneManager.Register(GarageDemoScene.SceneName, GarageDemoScene.Build);
         SceneManager.Register(CrashTestScene.SceneName, CrashTestScene.Build);
+        SceneManager.Register(CarViewerScene.SceneName, CarViewerScene.Build);
         SceneManager.Register(LevelGroupsScene.SceneName, LevelGroupsScene.Build);
     }
 

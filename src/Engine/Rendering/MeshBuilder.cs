@@ -261,9 +261,12 @@ public static class MeshBuilder
                     // Whole quads of the lattice are glass or paint, so window edges run straight.
                     var up = (upper[i00] + upper[i10] + upper[i01] + upper[i11]) * 0.25f;
                     var cab = (cabin[i00] + cabin[i10] + cabin[i01] + cabin[i11]) * 0.25f;
+                    var rear = b.position(i00).Z + b.position(i11).Z < 2f * shape.roofCenter * shape.length;
+                    // A painted engine lid under a short rear window keeps the side windows off it too.
+                    var rearGlass = rear ? Mathf.Clamp01(shape.rearWindowGlass) : 1f;
                     var glass = normal.X != 0f
-                        ? up > 0.3f && cab > 0.6f
-                        : normal.Y > 0f && up > 0.9f && cab > 0.1f && cab < 0.9f;
+                        ? up > 0.3f && cab > MathF.Max(0.6f, 1f - 0.6f * rearGlass)
+                        : normal.Y > 0f && up > 0.9f && cab > 1f - 0.9f * rearGlass && cab < 0.9f;
                     var sub = glass ? CarGlassSubMesh : CarPaintSubMesh;
                     b.Triangle(i00, i10, i01, sub);
                     b.Triangle(i10, i11, i01, sub);
@@ -371,17 +374,60 @@ public static class MeshBuilder
         var t = (p.Y + half.Y) / (2f * half.Y);
         var roofStart = s.roofCenter - s.roofLength * 0.5f;
         var roofEnd = s.roofCenter + s.roofLength * 0.5f;
+        var a = Mathf.Clamp01(s.roofArc);
         var rise = Smooth01((zn - (roofStart - s.rearWindowLength)) / MathF.Max(1e-4f, s.rearWindowLength));
         var fall = Smooth01((zn - roofEnd) / MathF.Max(1e-4f, s.windscreenLength));
         cabin = rise * (1f - fall);
+        if (a > 0f)
+        {
+            // One arc from the foot of the rear window over the roof to the foot of the windscreen.
+            var reach = zn < s.roofCenter ? s.roofLength * 0.5f + s.rearWindowLength : s.roofLength * 0.5f + s.windscreenLength;
+            var u = MathF.Min(1f, MathF.Abs(zn - s.roofCenter) / MathF.Max(1e-4f, reach));
+            cabin += (1f - MathF.Pow(u, 2.4f) - cabin) * a;
+        }
         upper = Smooth01((t - 0.5f) / 0.5f);
         var lift = cabin * upper;
 
-        var nose = Smooth01((zn - 0.28f) / 0.22f);
-        var tail = Smooth01((-zn - 0.36f) / 0.14f);
-        var y = p.Y + lift * s.cabinHeight - (s.noseDrop * nose + s.noseDrop * 0.5f * tail) * t;
+        var nose = Fall((zn - s.noseStart) / MathF.Max(1e-4f, 0.5f - s.noseStart), a);
+        var tail = Fall((-zn - s.tailStart) / MathF.Max(1e-4f, 0.5f - s.tailStart), a);
+        var drop = (s.noseDrop * nose + (s.tailDrop ?? s.noseDrop * 0.5f) * tail) * t;
         var x = p.X * (1f - lift * (1f - s.roofWidth)) * (1f - 0.06f * nose);
-        return new Vector3(x, y + half.Y + s.groundClearance, p.Z);
+        var y = p.Y + half.Y + s.groundClearance;
+        if (s.fenderBulge > 0f)
+        {
+            // The arches stand out of a body narrower by the bulge, rounded around each wheel, and
+            // keep their tops while the hood and the tail between them fall away.
+            var side = Smooth01((MathF.Abs(p.X) / half.X - 0.45f) / 0.55f);
+            var arch = MathF.Max(Arch(s, s.frontFenderZ, p.Z, y), Arch(s, s.rearFenderZ, p.Z, y));
+            var rim = Smooth01(arch / 0.35f);
+            drop *= 1f - rim * side;
+            x = x * (1f - s.fenderBulge / half.X) + MathF.Sign(p.X) * s.fenderBulge * arch * side;
+        }
+
+        return new Vector3(x, y + lift * s.cabinHeight - drop, p.Z);
+    }
+
+    /// <summary>How far out a wheel arch stands at a point of the body's side: 1 at the wheel centre, 0 beyond the arch.</summary>
+    private static float Arch(CarBodyShape s, float centerZ, float z, float y)
+    {
+        // Towards the nose and the tail an arch may run on further than its radius.
+        var dz = z - centerZ;
+        if (dz * centerZ > 0f)
+        {
+            dz /= MathF.Max(1f, s.fenderReach);
+        }
+
+        var dy = y - s.fenderCenterHeight;
+        var d2 = (dz * dz + dy * dy) / MathF.Max(1e-4f, s.fenderRadius * s.fenderRadius);
+        return d2 < 1f ? MathF.Sqrt(1f - d2) : 0f;
+    }
+
+    /// <summary>0 to 1 over x in 0..1: an S-curve, or with <paramref name="arc"/> 1 a quarter circle that leaves 0 flat and ends steeply (a rounded nose or tail).</summary>
+    private static float Fall(float x, float arc)
+    {
+        x = Mathf.Clamp01(x);
+        var round = 1f - MathF.Sqrt(1f - x * x);
+        return Smooth01(x) + (round - Smooth01(x)) * arc;
     }
 
     private static float Smooth01(float x)

@@ -35,6 +35,9 @@ public sealed class CarModel
     /// <summary>The options of each tuning category, in category order ("Wheel", "Spoiler", "Bumper").</summary>
     public Dictionary<TuningCategory.Type, List<CarPart>> Tuning = new();
 
+    /// <summary>The shape and place of the tail lamps (and of the brake lamps over them).</summary>
+    public CarTailLamps TailLamps = CarTailLamps.Bar;
+
     /// <summary>Fixed decorations that make the model recognisable (see <see cref="CarExtra"/>).</summary>
     public List<CarExtra> Extras = new();
 
@@ -110,4 +113,32 @@ public enum CarExtra
 
     /// <summary>Round headlamps standing out of the front wings.</summary>
     RoundLamps,
+
+    /// <summary>The engine at the back: no grille in the nose, cooling louvres on the lid behind the rear window.</summary>
+    RearEngine,
+
+    /// <summary>A grille of upright slots between the head lamps.</summary>
+    SlotGrille,
+}
+
+/// <summary>How the tail lamps of a model look from behind.</summary>
+public enum CarTailLamps
+{
+    /// <summary>A flat bar at each rear corner.</summary>
+    Bar,
+
+    /// <summary>An upright lamp at each rear corner.</summary>
+    Tall,
+
+    /// <summary>A small round lamp on each rear wheel arch.</summary>
+    Round,
+
+    /// <summary>Three upright bars each side on a dark panel across the tail.</summary>
+    Triple,
+
+    /// <summary>A thin strip each side, high on the tail, over a dark grille.</summary>
+    Strip,
+
+    /// <summary>A broad lamp each side reaching in from the corner.</summary>
+    Wide,
 }

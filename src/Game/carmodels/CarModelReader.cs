@@ -14,7 +14,7 @@ public static class CarModelReader
     {
         [TuningCategory.Type.Wheel] = new[] { "Classic", "Sport", "Deep", "OffRoad", "Turbine" },
         [TuningCategory.Type.Spoiler] = new[] { "None", "Lip", "Wing", "GT", "Roof" },
-        [TuningCategory.Type.Bumper] = new[] { "Stock", "Sport", "BullBar", "Rally" },
+        [TuningCategory.Type.Bumper] = new[] { "Stock", "Sport", "BullBar", "Rally", "Blade" },
     };
 
     /// <exception cref="FormatException">The text is not a valid car model.</exception>
@@ -50,12 +50,25 @@ public static class CarModelReader
             model.Mass = Positive(root, "Mass", source);
             model.Body = Body(Object(root, "Body", source), source);
             model.Wheels = Wheels(Object(root, "Wheels", source), source);
+
+            // The wheel arches are centred on the wheels.
+            model.Body.frontFenderZ = model.Wheels.FrontAxle;
+            model.Body.rearFenderZ = model.Wheels.RearAxle;
+            model.Body.fenderCenterHeight = model.Wheels.Radius;
             model.CharacteristicsControl = Characteristics(Object(root, "CharacteristicsControl", source), source, "CharacteristicsControl");
             model.CharacteristicsAB = Characteristics(Object(root, "CharacteristicsAB", source), source, "CharacteristicsAB");
             model.ColorSchemes = Schemes(Array(root, "ColorSchemes", source), source);
             model.PartPrice = OptionalPrice(root, "PartPrice", source, model.PartPrice);
             model.PaintPrice = OptionalPrice(root, "PaintPrice", source, model.PaintPrice);
             model.Tuning = Tuning(Object(root, "Tuning", source), source);
+            if (root.TryGetProperty("TailLamps", out _))
+            {
+                var lamps = String(root, "TailLamps", source);
+                model.TailLamps = Enum.TryParse<CarTailLamps>(lamps, ignoreCase: false, out var style) && Enum.IsDefined(style)
+                    ? style
+                    : throw Fault(source, "TailLamps", $"has an unknown style \"{lamps}\"; known: {string.Join(", ", Enum.GetNames<CarTailLamps>())}");
+            }
+
             if (root.TryGetProperty("Extras", out var extras))
             {
                 if (extras.ValueKind != JsonValueKind.Array)
@@ -94,22 +107,52 @@ public static class CarModelReader
         return (int)value;
     }
 
-    private static CarBodyShape Body(JsonElement e, string source) => new()
+    private static CarBodyShape Body(JsonElement e, string source)
     {
-        length = Positive(e, "Length", source),
-        width = Positive(e, "Width", source),
-        bodyHeight = Positive(e, "BodyHeight", source),
-        cabinHeight = Positive(e, "CabinHeight", source),
-        groundClearance = Positive(e, "GroundClearance", source),
-        roofLength = Positive(e, "RoofLength", source),
-        roofCenter = Number(e, "RoofCenter", source),
-        windscreenLength = Positive(e, "WindscreenLength", source),
-        rearWindowLength = Positive(e, "RearWindowLength", source),
-        roofWidth = Positive(e, "RoofWidth", source),
-        noseDrop = Number(e, "NoseDrop", source),
-        roundness = Positive(e, "Roundness", source),
-        subdivisions = (int)Positive(e, "Subdivisions", source),
-    };
+        var shape = new CarBodyShape
+        {
+            length = Positive(e, "Length", source),
+            width = Positive(e, "Width", source),
+            bodyHeight = Positive(e, "BodyHeight", source),
+            cabinHeight = Positive(e, "CabinHeight", source),
+            groundClearance = Positive(e, "GroundClearance", source),
+            roofLength = Positive(e, "RoofLength", source),
+            roofCenter = Number(e, "RoofCenter", source),
+            windscreenLength = Positive(e, "WindscreenLength", source),
+            rearWindowLength = Positive(e, "RearWindowLength", source),
+            roofWidth = Positive(e, "RoofWidth", source),
+            noseDrop = Number(e, "NoseDrop", source),
+            roundness = Positive(e, "Roundness", source),
+            subdivisions = (int)Positive(e, "Subdivisions", source),
+        };
+        shape.noseStart = Between(e, "NoseStart", 0f, 0.48f, shape.noseStart, source);
+        shape.tailStart = Between(e, "TailStart", 0f, 0.48f, shape.tailStart, source);
+        shape.roofArc = Between(e, "RoofArc", 0f, 1f, shape.roofArc, source);
+        shape.rearWindowGlass = Between(e, "RearWindowGlass", 0f, 1f, shape.rearWindowGlass, source);
+        shape.fenderBulge = Between(e, "FenderBulge", 0f, shape.width * 0.2f, shape.fenderBulge, source);
+        shape.fenderRadius = Between(e, "FenderRadius", 0.1f, shape.length * 0.25f, shape.fenderRadius, source);
+        shape.fenderReach = Between(e, "FenderReach", 1f, 3f, shape.fenderReach, source);
+        if (e.TryGetProperty("TailDrop", out _))
+        {
+            shape.tailDrop = Number(e, "TailDrop", source);
+        }
+
+        return shape;
+    }
+
+    /// <summary>An optional number from <paramref name="min"/> to <paramref name="max"/>, or <paramref name="fallback"/> when absent.</summary>
+    private static float Between(JsonElement e, string name, float min, float max, float fallback, string source)
+    {
+        if (!e.TryGetProperty(name, out _))
+        {
+            return fallback;
+        }
+
+        var value = Number(e, name, source);
+        return value >= min && value <= max
+            ? value
+            : throw Fault(source, name, string.Create(CultureInfo.InvariantCulture, $"must be from {min:0.##} to {max:0.##}"));
+    }
 
     private static CarWheels Wheels(JsonElement e, string source)
     {

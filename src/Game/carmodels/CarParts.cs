@@ -26,24 +26,38 @@ public static class CarParts
         }
         else
         {
+            // Round lamps stand in the wings: on a car with wheel arches, in the front arches.
             var lamp = MeshBuilder.Cylinder(0.11f, 0.16f, 16);
             var ring = MeshBuilder.Cylinder(0.125f, 0.12f, 16);
-            foreach (var x in new[] { -lampX * 1.05f, lampX * 1.05f })
+            var roundX = s.fenderBulge > 0f ? s.width * 0.5f - s.fenderBulge - 0.03f : lampX * 1.05f;
+            foreach (var x in new[] { -roundX, roundX })
             {
-                var z = p.Front(lampY + 0.06f, x);
+                var z = p.Front(lampY + 0.06f, x) + (s.fenderBulge > 0f ? 0.02f : 0f);
                 kit.Add(lamp, a.HeadLamp, new Vector3(x, lampY + 0.06f, z - 0.02f), AxisAlongZ);
                 kit.Add(ring, a.Chrome, new Vector3(x, lampY + 0.06f, z - 0.05f), AxisAlongZ);
             }
         }
 
-        var grilleY = s.groundClearance + MathF.Max(0.3f, s.bodyHeight * 0.45f);
-        kit.Add(unit, a.Dark, new Vector3(0f, grilleY, p.Front(grilleY) - 0.02f), Quaternion.Identity, new Vector3(s.width * 0.42f, 0.12f, 0.06f));
-
-        // Tail lamps and rear plate.
-        var tailY = s.groundClearance + s.bodyHeight * 0.7f;
-        foreach (var x in new[] { -s.width * 0.33f, s.width * 0.33f })
+        if (a.Model.Extras.Contains(CarExtra.SlotGrille))
         {
-            kit.Add(unit, a.TailLamp, new Vector3(x, tailY, p.Back(tailY, x) + 0.02f), Quaternion.Identity, new Vector3(s.width * 0.2f, 0.1f, 0.07f));
+            var slotY = lampY + 0.02f;
+            for (var k = -3; k <= 3; k++)
+            {
+                var x = k * s.width * 0.05f;
+                kit.Add(unit, a.Dark, new Vector3(x, slotY, p.Front(slotY, x) - 0.015f), Quaternion.Identity, new Vector3(s.width * 0.028f, 0.28f, 0.05f));
+            }
+        }
+        else if (!a.Model.Extras.Contains(CarExtra.RearEngine))
+        {
+            var grilleY = s.groundClearance + MathF.Max(0.3f, s.bodyHeight * 0.45f);
+            kit.Add(unit, a.Dark, new Vector3(0f, grilleY, p.Front(grilleY) - 0.02f), Quaternion.Identity, new Vector3(s.width * 0.42f, 0.12f, 0.06f));
+        }
+
+        // Tail lamps, what the model has around them, and the rear plate.
+        TailPanel(a, kit, unit);
+        foreach (var lamp in TailLamps(a))
+        {
+            AddLamp(kit, unit, a.TailLamp, lamp, 0.02f, 0f);
         }
 
         var plateY = s.groundClearance + MathF.Max(0.3f, s.bodyHeight * 0.45f);
@@ -65,6 +79,20 @@ public static class CarParts
         foreach (var x in pipes)
         {
             kit.Add(pipe, a.Chrome, new Vector3(x, pipeY, p.Back(pipeY + 0.06f, x) - 0.03f), AxisAlongZ);
+        }
+
+        if (s.fenderBulge > 0f)
+        {
+            // Running boards from arch to arch, under the doors.
+            var w = a.Model.Wheels;
+            var from = w.RearAxle + s.fenderRadius * 0.8f;
+            var to = w.FrontAxle - s.fenderRadius * 0.8f;
+            var y = s.groundClearance + 0.05f;
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var x = side * (p.Side(y + 0.04f, (from + to) * 0.5f) + s.fenderBulge * 0.35f);
+                kit.Add(unit, a.Dark, new Vector3(x, y, (from + to) * 0.5f), Quaternion.Identity, new Vector3(s.fenderBulge * 0.9f, 0.04f, to - from));
+            }
         }
 
         foreach (var extra in a.Model.Extras)
@@ -90,16 +118,96 @@ public static class CarParts
         var p = a.Probe;
         var kit = new MeshKit();
         var unit = MeshBuilder.Box(Vector3.One);
-        var tailY = s.groundClearance + s.bodyHeight * 0.7f;
-        foreach (var x in new[] { -s.width * 0.33f, s.width * 0.33f })
+        foreach (var lamp in TailLamps(a))
         {
-            kit.Add(unit, a.BrakeLamp, new Vector3(x, tailY, p.Back(tailY, x) + 0.012f), Quaternion.Identity, new Vector3(s.width * 0.21f, 0.11f, 0.06f));
+            AddLamp(kit, unit, a.BrakeLamp, lamp, 0.012f, 0.01f);
         }
 
         // The high brake lamp at the top of the rear window.
         var z = (s.roofCenter - s.roofLength * 0.5f) * s.length;
         kit.Add(unit, a.BrakeLamp, new Vector3(0f, p.Top(z) + 0.02f, z - 0.02f), Quaternion.Identity, new Vector3(s.width * 0.3f, 0.035f, 0.04f));
         return MeshPart.From(kit, a.Model.Name + " brake lights");
+    }
+
+    /// <summary>One tail lamp: where its outer face meets the tail, its size, and whether it is round.</summary>
+    private readonly record struct Lamp(Vector3 At, Vector3 Size, bool Round);
+
+    /// <summary>The tail lamps of the model's style, left and right, placed on the tail.</summary>
+    private static List<Lamp> TailLamps(CarAssets a)
+    {
+        var s = a.Model.Body;
+        var p = a.Probe;
+        var w = s.width;
+        var tailY = s.groundClearance + s.bodyHeight * 0.7f;
+        var lamps = new List<Lamp>();
+        void Pair(float x, float y, Vector3 size, bool round = false)
+        {
+            lamps.Add(new Lamp(new Vector3(-x, y, p.Back(y, -x)), size, round));
+            lamps.Add(new Lamp(new Vector3(x, y, p.Back(y, x)), size, round));
+        }
+
+        switch (a.Model.TailLamps)
+        {
+            case CarTailLamps.Tall:
+                Pair(w * 0.4f, tailY - 0.03f, new Vector3(w * 0.075f, 0.24f, 0.07f));
+                break;
+            case CarTailLamps.Round:
+                Pair(w * 0.5f - s.fenderBulge - 0.04f, s.groundClearance + s.bodyHeight * 0.6f, new Vector3(0.1f, 0.15f, 0.07f), round: true);
+                break;
+            case CarTailLamps.Triple:
+                for (var k = 0; k < 3; k++)
+                {
+                    Pair(w * (0.2f + 0.08f * k), tailY, new Vector3(w * 0.05f, 0.13f, 0.07f));
+                }
+
+                break;
+            case CarTailLamps.Strip:
+                Pair(w * 0.29f, tailY + 0.05f, new Vector3(w * 0.32f, 0.045f, 0.07f));
+                break;
+            case CarTailLamps.Wide:
+                Pair(w * 0.32f, tailY, new Vector3(w * 0.27f, 0.13f, 0.07f));
+                break;
+            default:
+                Pair(w * 0.33f, tailY, new Vector3(w * 0.2f, 0.1f, 0.07f));
+                break;
+        }
+
+        return lamps;
+    }
+
+    /// <summary>A lamp a little into the tail from its face, grown by <paramref name="grow"/> on each axis of its face.</summary>
+    private static void AddLamp(MeshKit kit, Mesh unit, Material material, Lamp lamp, float inset, float grow)
+    {
+        var at = lamp.At + new Vector3(0f, 0f, inset);
+        var size = lamp.Size + new Vector3(grow, grow, -grow);
+        if (lamp.Round)
+        {
+            kit.Add(RoundLamp, material, at, AxisAlongZ, new Vector3(size.X, size.Z, size.Y));
+        }
+        else
+        {
+            kit.Add(unit, material, at, Quaternion.Identity, size);
+        }
+    }
+
+    private static readonly Mesh RoundLamp = MeshBuilder.Cylinder(0.5f, 1f, 16);
+
+    /// <summary>The dark panel across a tail with triple lamps, or the grille under strip lamps.</summary>
+    private static void TailPanel(CarAssets a, MeshKit kit, Mesh unit)
+    {
+        var s = a.Model.Body;
+        var p = a.Probe;
+        var tailY = s.groundClearance + s.bodyHeight * 0.7f;
+        switch (a.Model.TailLamps)
+        {
+            case CarTailLamps.Triple:
+                kit.Add(unit, a.Dark, new Vector3(0f, tailY, p.Back(tailY) + 0.02f), Quaternion.Identity, new Vector3(s.width * 0.8f, 0.17f, 0.06f));
+                break;
+            case CarTailLamps.Strip:
+                var grilleY = s.groundClearance + s.bodyHeight * 0.42f;
+                kit.Add(unit, a.Dark, new Vector3(0f, grilleY, p.Back(grilleY) + 0.02f), Quaternion.Identity, new Vector3(s.width * 0.7f, 0.14f, 0.06f));
+                break;
+        }
     }
 
     /// <summary>One wheel of a style, in the hub's frame: axle along x, outer face towards +x.</summary>
@@ -274,6 +382,14 @@ public static class CarParts
                 }
 
                 break;
+            case "Blade":
+                kit.Add(unit, a.Chrome, new Vector3(0f, lowY, faceZ + sign * 0.04f), Quaternion.Identity, new Vector3(s.width * 0.94f, 0.07f, 0.08f));
+                foreach (var x in new[] { -s.width * 0.27f, s.width * 0.27f })
+                {
+                    kit.Add(unit, a.Chrome, new Vector3(x, lowY + 0.05f, faceZ + sign * 0.06f), Quaternion.Identity, new Vector3(0.06f, 0.2f, 0.07f));
+                }
+
+                break;
             default: // Rally
                 kit.Add(unit, a.Trim, new Vector3(0f, lowY, faceZ + sign * 0.03f), Quaternion.Identity, new Vector3(s.width * 0.98f, 0.15f, 0.15f));
                 if (front)
@@ -398,8 +514,30 @@ public static class CarParts
                 }
 
             case CarExtra.RoundLamps:
-                // Replaces the flat head lamps, see above.
+            case CarExtra.SlotGrille:
+                // Drawn with the head lamps and the grille, see above.
                 break;
+
+            case CarExtra.RearEngine:
+                {
+                    // Slats across the lid, from just under the belt towards the rear window, none on the glass.
+                    var from = p.Back(s.groundClearance + s.bodyHeight - 0.12f) + 0.06f;
+                    for (var k = 0; k < 5; k++)
+                    {
+                        var z0 = from + k * 0.07f;
+                        if (p.GlassAt(z0 + 0.03f) || p.GlassAt(z0 + 0.06f))
+                        {
+                            break;
+                        }
+
+                        var y0 = p.Top(z0);
+                        var y1 = p.Top(z0 + 0.03f);
+                        var pitch = -MathF.Atan2(y1 - y0, 0.03f) * 180f / MathF.PI;
+                        kit.Add(unit, a.Dark, new Vector3(0f, y0 + 0.008f, z0), Quaternion.Euler(pitch, 0f, 0f), new Vector3(s.width * 0.3f, 0.014f, 0.035f));
+                    }
+
+                    break;
+                }
         }
     }
 }

@@ -261,6 +261,51 @@ public sealed class CarContentTests : IDisposable
     }
 
     [Theory]
+    [MemberData(nameof(ModelNames))]
+    public void The_body_reaches_past_the_wheels_at_bumper_height_so_a_head_on_hit_lands_on_the_body(string name)
+    {
+        var a = CarContent.Assets(name)!;
+        var w = a.Model.Wheels;
+        var y = a.Model.Body.groundClearance + 0.13f;
+
+        Assert.True(a.Probe.Front(y) > w.FrontAxle + w.Radius + 0.05f, $"{name}: the nose ends at {a.Probe.Front(y):0.00}, the front wheels at {w.FrontAxle + w.Radius:0.00}");
+        Assert.True(a.Probe.Back(y) < w.RearAxle - w.Radius - 0.05f, $"{name}: the tail ends at {a.Probe.Back(y):0.00}, the rear wheels at {w.RearAxle - w.Radius:0.00}");
+    }
+
+    [Fact]
+    public void The_Beetle_has_a_dome_and_round_wheel_arches_standing_out_of_its_sides()
+    {
+        var a = CarContent.Assets("Beetle")!;
+        var s = a.Model.Body;
+        var w = a.Model.Wheels;
+        var p = a.Probe;
+        var archY = w.Radius + s.fenderRadius * 0.5f;
+        var middle = (w.FrontAxle + w.RearAxle) * 0.5f;
+
+        // The arches stand out of the sides over each wheel, not between them.
+        Assert.True(p.Side(archY, w.FrontAxle) > p.Side(archY, middle) + 0.08f, $"front arch {p.Side(archY, w.FrontAxle):0.00} against the door {p.Side(archY, middle):0.00}");
+        Assert.True(p.Side(archY, w.RearAxle) > p.Side(archY, middle) + 0.08f, $"rear arch {p.Side(archY, w.RearAxle):0.00} against the door {p.Side(archY, middle):0.00}");
+
+        // The hood falls away between the front arches.
+        var hoodZ = w.FrontAxle + s.fenderRadius;
+        var archX = s.width * 0.5f - s.fenderBulge;
+        Assert.True(p.Top(hoodZ, archX) > p.Top(hoodZ) + 0.03f, $"arch top {p.Top(hoodZ, archX):0.00} against the hood {p.Top(hoodZ):0.00}");
+
+        // One arc from the windscreen over the roof down to the tail: no flat roof, no boot deck.
+        var peak = s.roofCenter * s.length;
+        var tail = p.Back(s.groundClearance + s.bodyHeight * 0.5f) + 0.1f;
+        var tops = Enumerable.Range(0, 9).Select(i => p.Top(peak - i * (peak - tail) / 8f)).ToArray();
+        for (var i = 1; i < tops.Length; i++)
+        {
+            Assert.True(tops[i] < tops[i - 1] - 0.002f, $"the top rises or stays flat behind the roof: {string.Join(", ", tops.Select(t => t.ToString("0.000")))}");
+        }
+
+        Assert.True(tops[^1] < tops[0] - 0.6f, $"the tail {tops[^1]:0.00} against the roof {tops[0]:0.00}");
+
+        Assert.True(p.Top(peak + 0.5f) < p.Top(peak) - 0.05f, "the roof curves down towards the windscreen");
+    }
+
+    [Theory]
     [InlineData("\"Style\": \"Classic\"", "\"Style\": \"Chrome\"", "unknown style")]
     [InlineData("\"Name\": \"MiniCooper\"", "\"Name\": \"../MiniCooper\"", "plain file name")]
     [InlineData("\"Color\": \"#C8102E\"", "\"Color\": \"red\"", "is not #RRGGBB")]
@@ -269,6 +314,10 @@ public sealed class CarContentTests : IDisposable
     [InlineData("\"Mass\": 1000", "\"Mass\": -5", "\"Mass\" must be above 0")]
     [InlineData("\"Subdivisions\": 24", "\"Subdivisions\": \"many\"", "\"Subdivisions\" must be a number")]
     [InlineData("\"Order\": 1,", "\"Order\": 1,,", "not valid JSON")]
+    [InlineData("\"TailLamps\": \"Tall\"", "\"TailLamps\": \"Neon\"", "\"TailLamps\" has an unknown style")]
+    [InlineData("\"Subdivisions\": 24", "\"Subdivisions\": 24, \"RoofArc\": 1.5", "\"RoofArc\" must be from 0 to 1")]
+    [InlineData("\"Subdivisions\": 24", "\"Subdivisions\": 24, \"FenderBulge\": 0.9", "\"FenderBulge\" must be from 0")]
+    [InlineData("\"Subdivisions\": 24", "\"Subdivisions\": 24, \"TailDrop\": \"low\"", "\"TailDrop\" must be a number")]
     public void A_broken_model_file_is_refused_with_the_member_named(string from, string to, string message)
     {
         var text = File.ReadAllText(ContentDirectory.Combine(CarContent.Folder + "/MiniCooper.json"));
