@@ -41,14 +41,18 @@ public sealed class CarBodyShape
     /// <summary>How far the nose sits below the hood line.</summary>
     public float noseDrop { get; set; } = 0.14f;
 
-    /// <summary>Where the hood starts falling towards the nose, as a fraction of the length from the middle.</summary>
+    /// <summary>Where the hood starts falling towards the nose, as a fraction of the length from the middle, and over how much of the length it falls.</summary>
     public float noseStart { get; set; } = 0.28f;
+
+    public float noseSpan { get; set; } = 0.22f;
 
     /// <summary>How far the tail sits below the body's top; none given, half the nose drop.</summary>
     public float? tailDrop { get; set; }
 
-    /// <summary>Where the boot starts falling towards the tail, as a fraction of the length from the middle.</summary>
+    /// <summary>Where the boot starts falling towards the tail, as a fraction of the length from the middle, and over how much of the length it falls.</summary>
     public float tailStart { get; set; } = 0.36f;
+
+    public float tailSpan { get; set; } = 0.14f;
 
     /// <summary>
     /// 0 gives windscreen, roof and rear window as slopes joined by soft bends; 1 one arc from

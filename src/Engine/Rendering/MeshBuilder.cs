@@ -388,23 +388,24 @@ public static class MeshBuilder
         upper = Smooth01((t - 0.5f) / 0.5f);
         var lift = cabin * upper;
 
-        var nose = Fall((zn - s.noseStart) / MathF.Max(1e-4f, 0.5f - s.noseStart), a);
-        var tail = Fall((-zn - s.tailStart) / MathF.Max(1e-4f, 0.5f - s.tailStart), a);
+        var nose = Fall((zn - s.noseStart) / MathF.Max(1e-4f, s.noseSpan), a);
+        var tail = Fall((-zn - s.tailStart) / MathF.Max(1e-4f, s.tailSpan), a);
         var drop = (s.noseDrop * nose + (s.tailDrop ?? s.noseDrop * 0.5f) * tail) * t;
         var x = p.X * (1f - lift * (1f - s.roofWidth)) * (1f - 0.06f * nose);
-        var y = p.Y + half.Y + s.groundClearance;
         if (s.fenderBulge > 0f)
         {
             // The arches stand out of a body narrower by the bulge, rounded around each wheel, and
             // keep their tops while the hood and the tail between them fall away.
+            var ground = p.Y + half.Y + s.groundClearance;
             var side = Smooth01((MathF.Abs(p.X) / half.X - 0.45f) / 0.55f);
-            var arch = MathF.Max(Arch(s, s.frontFenderZ, p.Z, y), Arch(s, s.rearFenderZ, p.Z, y));
+            var arch = MathF.Max(Arch(s, s.frontFenderZ, p.Z, ground), Arch(s, s.rearFenderZ, p.Z, ground));
             var rim = Smooth01(arch / 0.35f);
             drop *= 1f - rim * side;
             x = x * (1f - s.fenderBulge / half.X) + MathF.Sign(p.X) * s.fenderBulge * arch * side;
         }
 
-        return new Vector3(x, y + lift * s.cabinHeight - drop, p.Z);
+        var y = p.Y + lift * s.cabinHeight - drop;
+        return new Vector3(x, y + half.Y + s.groundClearance, p.Z);
     }
 
     /// <summary>How far out a wheel arch stands at a point of the body's side: 1 at the wheel centre, 0 beyond the arch.</summary>

@@ -125,8 +125,18 @@ public static class CarModelReader
             roundness = Positive(e, "Roundness", source),
             subdivisions = (int)Positive(e, "Subdivisions", source),
         };
-        shape.noseStart = Between(e, "NoseStart", 0f, 0.48f, shape.noseStart, source);
-        shape.tailStart = Between(e, "TailStart", 0f, 0.48f, shape.tailStart, source);
+        if (e.TryGetProperty("NoseStart", out _))
+        {
+            shape.noseStart = Between(e, "NoseStart", 0f, 0.48f, shape.noseStart, source);
+            shape.noseSpan = 0.5f - shape.noseStart;
+        }
+
+        if (e.TryGetProperty("TailStart", out _))
+        {
+            shape.tailStart = Between(e, "TailStart", 0f, 0.48f, shape.tailStart, source);
+            shape.tailSpan = 0.5f - shape.tailStart;
+        }
+
         shape.roofArc = Between(e, "RoofArc", 0f, 1f, shape.roofArc, source);
         shape.rearWindowGlass = Between(e, "RearWindowGlass", 0f, 1f, shape.rearWindowGlass, source);
         shape.fenderBulge = Between(e, "FenderBulge", 0f, shape.width * 0.2f, shape.fenderBulge, source);
