@@ -152,7 +152,7 @@ public static class CarParts
                 Pair(w * 0.4f, tailY - 0.03f, new Vector3(w * 0.075f, 0.24f, 0.07f));
                 break;
             case CarTailLamps.Round:
-                Pair(w * 0.5f - s.fenderBulge - 0.04f, s.groundClearance + s.bodyHeight * 0.6f, new Vector3(0.1f, 0.15f, 0.07f), round: true);
+                Pair(w * 0.5f - s.fenderBulge - 0.04f, s.groundClearance + s.bodyHeight * 0.6f, new Vector3(0.12f, 0.18f, 0.07f), round: true);
                 break;
             case CarTailLamps.Triple:
                 for (var k = 0; k < 3; k++)

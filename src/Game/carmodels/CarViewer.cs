@@ -72,8 +72,12 @@ public sealed class CarViewer : Behaviour
 
         var car = Cars[_car].transform;
         var (name, eye, look, fov) = Views[_view];
+
+        // The chase camera keeps the race's offsets; the close views step back from a long car.
+        var length = CarContent.Model(Cars[_car].name)?.Body.length ?? 4f;
+        var away = _view == 0 ? 1f : MathF.Max(1f, length / 4f);
         View.fieldOfView = fov;
-        View.transform.position = car.TransformPoint(eye);
+        View.transform.position = car.TransformPoint(eye * away);
         View.transform.LookAt(car.TransformPoint(look));
         for (var i = 0; i < Cars.Count; i++)
         {
