@@ -14,16 +14,8 @@ public static class CarViewerScene
 
     public static void Build()
     {
-        RenderSettings.fog = false;
-        RenderSettings.skyTopColor = new Color(0.3f, 0.45f, 0.7f);
-        RenderSettings.skyHorizonColor = new Color(0.78f, 0.82f, 0.88f);
-        RenderSettings.ambientSkyColor = new Color(0.58f, 0.62f, 0.7f);
-        RenderSettings.ambientGroundColor = new Color(0.32f, 0.3f, 0.28f);
-
+        ShowroomLight.Set();
         CarContent.Load();
-        var sun = new GameObject("Sun");
-        sun.AddComponent<Light>().intensity = 1.05f;
-        sun.transform.rotation = Quaternion.Euler(50f, -35f, 0f);
 
         var asphalt = new Material(new Color(0.26f, 0.27f, 0.29f)) { name = "Asphalt", glossiness = 0.2f };
         var ground = new GameObject("Ground");
