@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 
 /// <summary>
 /// Races heats headless with a scripted player (see <see cref="SimulatedPlayer"/>) through the
@@ -21,6 +22,7 @@ public sealed class RaceSimulation
 
     private readonly HeadlessRunner _runner = new(FrameTime);
     private readonly SimulatedPlayer _driver;
+    private readonly bool _releaseMemory;
     private readonly SimulatedShopper _shopper = new();
     private readonly List<HeatRecord> _heats = new();
     private readonly List<float> _difficulty = new();
@@ -29,15 +31,20 @@ public sealed class RaceSimulation
     /// <summary>When set, a line per second of racing: the cars' distances and speeds and the player's pedal.</summary>
     internal static TextWriter? Trace { get; set; }
 
-    private RaceSimulation(SimulatedPlayer driver) => _driver = driver;
+    private RaceSimulation(SimulatedPlayer driver, bool releaseMemory)
+    {
+        _driver = driver;
+        _releaseMemory = releaseMemory;
+    }
 
     /// <summary>
     /// Races <paramref name="heats"/> heats on the current engine state (data directory, seed and
     /// scenes already set up by the caller) and writes the report to <paramref name="output"/>.
     /// </summary>
-    public static SimulationResult Run(int heats, TextWriter output, bool useGameScene = true, SimulatedPlayer? player = null)
+    /// <param name="releaseMemory">Collect the garbage between heats (<see cref="ReleaseGarbage"/>): for a process that only simulates.</param>
+    public static SimulationResult Run(int heats, TextWriter output, bool useGameScene = true, SimulatedPlayer? player = null, bool releaseMemory = false)
     {
-        var simulation = new RaceSimulation(player ?? new ScriptedDriver());
+        var simulation = new RaceSimulation(player ?? new ScriptedDriver(), releaseMemory);
         return simulation.RunHeats(heats, output, useGameScene);
     }
 
@@ -51,6 +58,7 @@ public sealed class RaceSimulation
         string setUp;
         if (useGameScene && SceneManager.Exists(GameSceneName))
         {
+            ReleaseGarbage();
             SceneManager.LoadSceneNow(GameSceneName);
             setUp = "game scene";
             director = WaitForDirector();
@@ -61,6 +69,7 @@ public sealed class RaceSimulation
             setUp = "race director, player car, bots and level without screens";
         }
 
+        ReleaseGarbage();
         LevelManager.DeathDataChanged += OnPlayerCrash;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Simulating {heats} heats ({setUp}) with the {_driver.Name} player; difficulty starts at {director.DifficultyMultCurrent:0.00}."));
         _difficulty.Add(director.DifficultyMultCurrent);
@@ -70,6 +79,7 @@ public sealed class RaceSimulation
             {
                 var record = RaceOneHeat(director, i);
                 _heats.Add(record);
+                ReleaseGarbage();
                 _difficulty.Add(record.DifficultyAfter);
                 output.WriteLine(record.ToString());
                 if (record.TimedOut)
@@ -94,6 +104,23 @@ public sealed class RaceSimulation
         result.WriteSummary(output);
         output.WriteLine("cars bought: " + (_shopper.Purchases.Count == 0 ? "none" : string.Join(", ", _shopper.Purchases)));
         return result;
+    }
+
+    /// <summary>
+    /// The scene's start and each heat's level leave garbage that the collector would keep
+    /// its memory for; one compacting collection between heats hands it back to the system,
+    /// so a run of many heats stays as small as a short one. About ten milliseconds a heat,
+    /// outside the heat's own clock.
+    /// </summary>
+    private void ReleaseGarbage()
+    {
+        if (!_releaseMemory)
+        {
+            return;
+        }
+
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     /// <summary>The axis the simulated player holds: a gamepad trigger, which touches no screen control.</summary>

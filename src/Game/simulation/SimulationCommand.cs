@@ -26,7 +26,7 @@ public static class SimulationCommand
         Log.AddSink(console);
         try
         {
-            var result = RaceSimulation.Run(heats, output, player: player);
+            var result = RaceSimulation.Run(heats, output, player: player, releaseMemory: true);
             RewardSummary.Write(output);
             var timedOut = result.Heats.Count > 0 && result.Heats[^1].TimedOut;
             return timedOut || result.Heats.Count < heats ? ExitFailure : ExitOk;
