@@ -1,4 +1,5 @@
 using System.Text.Json;
+using SmashHeat.Game.Tests.Window;
 using Tarvex.Manager.Currency;
 
 namespace SmashHeat.Game.Tests.EndToEnd;
@@ -7,7 +8,6 @@ namespace SmashHeat.Game.Tests.EndToEnd;
 /// What the scripted heat of <see cref="GameWindowTests"/> left in its data directory: money at
 /// the money currency's key, the finished heat counted, and a save file for every car.
 /// </summary>
-[Collection("Engine")]
 public sealed class GameWindowSaveTests
 {
     [Fact]
@@ -16,21 +16,11 @@ public sealed class GameWindowSaveTests
         var (_, data, result) = GameWindowTests.Played.Value;
         Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {GameWindowTests.Tail(result.output)}\n{result.error}");
 
-        StaticState.ResetAll();
-        try
-        {
-            var moneyKey = CurrencyContent.Load().Items[CurrencyManager.MoneyIndex].PrefKey;
-            PlayerPrefs.Open(data);
-            Assert.True(PlayerPrefs.GetInt(moneyKey, 0) > 0, "money was paid");
-            Assert.True(PlayerPrefs.HasKey(LevelManager.SessionsCount_Key), "the finished heat was counted");
-        }
-        finally
-        {
-            PlayerPrefs.Close();
-            StaticState.ResetAll();
-        }
+        var stored = PrefsFile.Read(data);
+        Assert.True(stored.GetInt(PrefsFile.CurrencyKey(CurrencyManager.MoneyIndex)) > 0, "money was paid");
+        Assert.True(stored.ContainsKey(LevelManager.SessionsCount_Key), "the finished heat was counted");
 
-        foreach (var model in CarContent.ReadModels())
+        foreach (var model in BuiltContent.CarModels())
         {
             var file = Path.Combine(data, model.Name + ".json");
             Assert.True(File.Exists(file), file);

@@ -7,8 +7,7 @@ namespace SmashHeat.Game.Tests.EndToEnd;
 /// the menu, the start control, holding to drive, a crash (a crate dropped with the developer
 /// key) and the respawn, the finish, the result, continue past the advertisement, the coins
 /// and the next heat's menu. The game runs once, as a child process, beside the other tests;
-/// what it saved is read afterwards by <see cref="GameWindowSaveTests"/>, which needs the
-/// engine's statics and so runs in the Engine collection.
+/// what it saved is read afterwards by <see cref="GameWindowSaveTests"/>.
 /// </summary>
 public sealed class GameWindowTests
 {

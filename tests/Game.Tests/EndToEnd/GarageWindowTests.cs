@@ -189,8 +189,7 @@ public sealed class GarageWindowTests
 
     private static int Price(string car)
     {
-        var file = car + ".json";
-        var model = CarModelReader.Parse(BuiltContent.ReadAllText(Path.Combine(CarContent.Folder, file)), file);
+        var model = BuiltContent.CarModel(car);
         return model.CharacteristicsControl.Price + model.PartPrice + model.PaintPrice;
     }
 
