@@ -58,7 +58,9 @@ public sealed class TutorialOverlays : Behaviour
         t.TutorialGarageBuyCar = Bubble(buyCar, "TutorialGarageBuyCar", ScreenStyle.T("TutorialBuyCarGarage", "Buy it with your coins"),
             new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), "OK", director.ExitTutorBuyCar);
 
-        foreach (var overlay in new[] { t.TutorialMenu, t.TutorialGarage, t.TutorialShop, t.TutorialMenuBuyCar, t.TutorialGarageBuyCar })
+        // The buy-a-car hint is shown by its wrapper alone, so its menu bubble waits switched on
+        // inside it; the other bubbles are switched on one by one.
+        foreach (var overlay in new[] { t.TutorialMenu, t.TutorialGarage, t.TutorialShop, t.TutorialGarageBuyCar })
         {
             overlay.SetActive(false);
         }

@@ -54,10 +54,11 @@ public sealed class DirectorScreensTests : IDisposable
     {
         var d = Race();
 
+        Assert.False(d._tutorialMenuBuyCar!.activeInHierarchy);
         d.CheckTutorialOverlays();
-        Assert.True(d._tutorialBuyCarWrapper!.activeSelf);
+        Assert.Equal(new[] { true, true, false }, BuyCarBubbles(d));
+        Assert.True(d._tutorialMenuBuyCar.activeInHierarchy, "the buy-a-car bubble shows with its wrapper");
 
-        d._tutorialMenuBuyCar!.SetActive(true);
         d.DisableTutorBuyCar();
         Assert.Equal(new[] { true, false, true }, BuyCarBubbles(d));
 
