@@ -85,6 +85,7 @@ internal sealed class GaragePurchases
 
         if (Pay(car, car.TuningElementCost, () => element.Unlocked = true, () => element.Unlocked = false, announce: false))
         {
+            // Announced again, so the tuning tab shows the part as bought.
             _garage.SelectedTuningElementId = _garage.SelectedTuningElementId;
             GarageMenu.OnPurchase?.Invoke();
         }
