@@ -1,4 +1,5 @@
 using SmashHeat.Engine.Raylib;
+using SmashHeat.Engine.Raylib.Ui;
 using SmashHeat.Engine.UI;
 
 namespace SmashHeat.App;
@@ -159,24 +160,40 @@ public static class Program
                 return Fatal(preferences, null, logFile);
             }
 
-            if ((options.simulate is not null || StartupChecks.NeedsContent(scene)) && StartupChecks.ContentFailure() is { } content)
+            var needsContent = options.simulate is not null || StartupChecks.NeedsContent(scene);
+            if (!options.headless && options.simulate is null)
             {
-                return Fatal(content.Message, content.Exception, logFile);
+                // The window opens while the content is read on a worker: neither needs the other.
+                var content = needsContent ? Task.Run(StartupChecks.ContentFailure) : Task.FromResult<(string, Exception)?>(null);
+                return RunWindowed(options, scene, script, content, logFile);
             }
 
-            // After the checks above, whose failures are one line of their own. The console shows
-            // the start line and errors, the failures a player must know about; warnings (content
-            // and debug chatter, a day check without network) and information lines go to the log
-            // file, and with --verbose to the console too.
-            if (options.simulate is null) Log.AddSink(new ConsoleLogSink(options.verbose ? LogSeverity.Information : LogSeverity.Error));
+            if (needsContent && StartupChecks.ContentFailure() is { } failure)
+            {
+                return Fatal(failure.Message, failure.Exception, logFile);
+            }
 
-            return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out, SimulatedPlayer.Create(options.player ?? SimulatedPlayer.CarefulName, options.seed ?? 0)) : options.headless ? RunHeadless(options, scene, script) : RunWindowed(options, scene, script);
+            if (options.simulate is null)
+            {
+                AddConsoleLog(options);
+            }
+
+            return options.simulate is { } heats ? SimulationCommand.Run(heats, deleteDataDirectory: options.dataDir is null, Console.Out, SimulatedPlayer.Create(options.player ?? SimulatedPlayer.CarefulName, options.seed ?? 0)) : RunHeadless(options, scene, script);
         }
         catch (Exception e)
         {
             return Fatal($"Smash Heat stopped: {e.GetType().Name}: {e.Message}", e, logFile);
         }
     }
+
+    /// <summary>
+    /// After the start checks, whose failures are one line of their own. The console shows
+    /// the start line and errors, the failures a player must know about; warnings (content
+    /// and debug chatter, a day check without network) and information lines go to the log
+    /// file, and with --verbose to the console too.
+    /// </summary>
+    private static void AddConsoleLog(CommandLineOptions options) =>
+        Log.AddSink(new ConsoleLogSink(options.verbose ? LogSeverity.Information : LogSeverity.Error));
 
     /// <summary>One line on stderr; the details only in the log file.</summary>
     private static int Fatal(string message, Exception? e, FileLogSink logFile)
@@ -219,7 +236,7 @@ public static class Program
     public static MsaaMode WindowMsaa(MsaaMode commandLine, bool storedOn) =>
         commandLine == MsaaMode.Auto && storedOn ? MsaaMode.On : commandLine;
 
-    private static int RunWindowed(CommandLineOptions options, string scene, UiScript? script)
+    private static int RunWindowed(CommandLineOptions options, string scene, UiScript? script, Task<(string Message, Exception Exception)?> content, FileLogSink logFile)
     {
         var window = new RaylibWindowOptions { title = "Smash Heat", msaa = WindowMsaa(options.msaa, DesktopSettings.Msaa) };
         if (options.width is { } width && options.height is { } height)
@@ -229,12 +246,19 @@ public static class Program
         }
 
         StartPhases.Mark("set-up");
-        GeneratedSprites.PaintInBackground();
+        PreparedMips.PrepareInBackground(GeneratedSprites.atlas);
         using var runner = new RaylibRunner(window);
         Overlays.RegisterAll(runner.Renderer);
 
         runner.Audio = new RaylibAudioBackend();
         StartPhases.Mark("window and sound");
+        if (content.GetAwaiter().GetResult() is { } failure)
+        {
+            return Fatal(failure.Message, failure.Exception, logFile);
+        }
+
+        StartPhases.Mark("content");
+        AddConsoleLog(options);
         StartLine(options, $"Smash Heat: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
         StartPhases.Mark("scene");

@@ -26,22 +26,22 @@ internal sealed unsafe class UiTextures : IDisposable
             Raylib_cs.Raylib.UnloadTexture(entry.Texture);
         }
 
+        var chain = PreparedMips.Take(texture) ?? MipChain.Build(texture.pixels, texture.width, texture.height);
         Texture2D uploaded;
-        fixed (byte* pixels = texture.pixels)
+        fixed (byte* pixels = chain)
         {
             var image = new RlImage
             {
                 Data = pixels,
                 Width = texture.width,
                 Height = texture.height,
-                Mipmaps = 1,
+                Mipmaps = MipChain.Levels(texture.width, texture.height),
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             uploaded = Raylib_cs.Raylib.LoadTextureFromImage(image);
         }
 
         // Mipmaps keep small icons smooth; the atlas leaves room between sprites for them.
-        Raylib_cs.Raylib.GenTextureMipmaps(ref uploaded);
         Raylib_cs.Raylib.SetTextureFilter(uploaded, TextureFilter.Trilinear);
         _uploaded[texture] = (uploaded, texture.version);
         return uploaded.Id;

@@ -28,12 +28,6 @@ public static class GeneratedSprites
     /// <summary>Helmet markers in distinct colours, for telling racers apart.</summary>
     public static IReadOnlyList<Sprite> helmets => Built.Value.helmets;
 
-    /// <summary>
-    /// Starts painting the atlas on a worker thread, for a window that will upload it with its
-    /// first frame: the start goes on meanwhile, and a reader that comes first waits for it.
-    /// </summary>
-    public static void PaintInBackground() => ThreadPool.QueueUserWorkItem(static _ => _ = atlas.pixels);
-
     /// <summary>The sprite named <paramref name="name"/>; an error names the missing one.</summary>
     public static Sprite Get(string name) =>
         Built.Value.byName.TryGetValue(name, out var s) ? s : throw new KeyNotFoundException($"No generated sprite named \"{name}\".");

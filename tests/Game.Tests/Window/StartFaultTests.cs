@@ -80,6 +80,22 @@ public sealed class StartFaultTests
     }
 
     [Fact]
+    public void Broken_core_content_stops_a_windowed_start_though_the_window_opens_meanwhile()
+    {
+        using var dir = new TempDirectory();
+        var app = GameWithContent(dir, "cars/Golf.json", "{ \"Name\": \"Golf\" }");
+        var data = dir.Combine("data");
+
+        var r = AppProcess.Run(new[] { "--frames", "5", "--data-dir", data }, underXvfb: true, appDll: app);
+
+        Assert.True(r.exitCode == 1, $"exit {r.exitCode}\n{r.error}");
+        Assert.Contains("Golf.json", r.error);
+        OneLineWithoutStack(r.error);
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(data, "SmashHeat.log")));
+        Assert.False(File.Exists(Path.Combine(data, "MiniCooper.json")));
+    }
+
+    [Fact]
     public void A_data_directory_too_long_for_the_preference_store_stops_the_start()
     {
         using var dir = new TempDirectory();
