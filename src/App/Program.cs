@@ -262,6 +262,7 @@ public static class Program
         StartLine(options, $"Smash Heat: scene \"{scene}\", data in \"{DataDirectory.Path}\".");
         SceneManager.LoadSceneNow(scene);
         StartPhases.Mark("scene");
+        StartMemoryTrim.Install();
         if (script is not null)
         {
             UiScriptPlayer.Play(script);

@@ -78,63 +78,23 @@ internal static class FontFiles
     }
 
     /// <summary>
-    /// The file's bytes as one font raylib can read: a TrueType collection (.ttc) is cut down
-    /// to its first face by writing that face's table directory in front, with the table
-    /// offsets moved to match.
-    /// </summary>
-    public static byte[] ReadFace(string path)
-    {
-        var data = File.ReadAllBytes(path);
-        if (data.Length < 16 || data[0] != (byte)'t' || data[1] != (byte)'t' || data[2] != (byte)'c' || data[3] != (byte)'f')
-        {
-            return data;
-        }
-
-        var fonts = BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(8));
-        if (fonts == 0)
-        {
-            throw new InvalidDataException($"\"{path}\" is a font collection without fonts.");
-        }
-
-        var face = (int)BinaryPrimitives.ReadUInt32BigEndian(data.AsSpan(12));
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(data.AsSpan(face + 4));
-        var headerLength = 12 + 16 * tables;
-        if (face + headerLength > data.Length)
-        {
-            throw new InvalidDataException($"\"{path}\" has a damaged table directory.");
-        }
-
-        var result = new byte[headerLength + data.Length];
-        Array.Copy(data, face, result, 0, headerLength);
-        for (var i = 0; i < tables; i++)
-        {
-            var at = 12 + 16 * i + 8;
-            var offset = BinaryPrimitives.ReadUInt32BigEndian(result.AsSpan(at));
-            BinaryPrimitives.WriteUInt32BigEndian(result.AsSpan(at), offset + (uint)headerLength);
-        }
-
-        Array.Copy(data, 0, result, headerLength, data.Length);
-        return result;
-    }
-
-    /// <summary>
     /// The face's vertical metrics as fractions of the height raylib scales to (ascender minus
     /// descender): the em and the ascender. Read from the "head" and "hhea" tables.
     /// </summary>
-    public static (float Em, float Ascent) Metrics(byte[] face)
+    public static (float Em, float Ascent) Metrics(ReadOnlySpan<byte> face)
     {
         int head = -1, hhea = -1;
-        var tables = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(4));
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(face[4..]);
         for (var i = 0; i < tables; i++)
         {
             var record = 12 + 16 * i;
-            var tag = System.Text.Encoding.ASCII.GetString(face, record, 4);
-            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(face.AsSpan(record + 8));
-            if (tag == "head")
+            var tag = face.Slice(record, 4);
+            var offset = (int)BinaryPrimitives.ReadUInt32BigEndian(face[(record + 8)..]);
+            if (tag.SequenceEqual("head"u8))
             {
                 head = offset;
             }
-            else if (tag == "hhea")
+            else if (tag.SequenceEqual("hhea"u8))
             {
                 hhea = offset;
             }
@@ -145,9 +105,9 @@ internal static class FontFiles
             return (0.86f, 0.8f);
         }
 
-        float unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(face.AsSpan(head + 18));
-        float ascender = BinaryPrimitives.ReadInt16BigEndian(face.AsSpan(hhea + 4));
-        float descender = BinaryPrimitives.ReadInt16BigEndian(face.AsSpan(hhea + 6));
+        float unitsPerEm = BinaryPrimitives.ReadUInt16BigEndian(face[(head + 18)..]);
+        float ascender = BinaryPrimitives.ReadInt16BigEndian(face[(hhea + 4)..]);
+        float descender = BinaryPrimitives.ReadInt16BigEndian(face[(hhea + 6)..]);
         var height = ascender - descender;
         return height <= 0f ? (0.86f, 0.8f) : (unitsPerEm / height, ascender / height);
     }

@@ -48,13 +48,14 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
     private const int EvictAfterFrames = 900;
     private const int Gap = 2;
+    private const int GlyphsPerChunk = 64;
 
     private static readonly int[] LatinBase = BuildLatinBase();
 
     private readonly Dictionary<(bool Cjk, bool Bold, int Size), UiLoadedFont> _loaded = new();
     private readonly HashSet<int> _extraLatin = new();
     private readonly SortedSet<int> _cjk = new();
-    private readonly Dictionary<string, byte[]> _faceData = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, FontFace> _faces = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly List<(bool, bool, int)> _evict = new();
     private int _latinVersion;
@@ -184,6 +185,12 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
 
         _loaded.Clear();
+        foreach (var face in _faces.Values)
+        {
+            face.Dispose();
+        }
+
+        _faces.Clear();
     }
 
     private int CjkSize(int pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize * _cjkScale));
@@ -202,16 +209,16 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             var latinEm = 0.86f;
             if (FontFiles.latinRegular is { } latin)
             {
-                (latinEm, _latinAscent) = FontFiles.Metrics(FaceData(latin));
+                (latinEm, _latinAscent) = FontFiles.Metrics(Face(latin).bytes);
             }
 
             if (FontFiles.cjkRegular is { } cjk)
             {
-                (_cjkEm, _cjkAscent) = FontFiles.Metrics(FaceData(cjk));
+                (_cjkEm, _cjkAscent) = FontFiles.Metrics(Face(cjk).bytes);
                 _cjkScale = _cjkEm > 0f ? latinEm / _cjkEm : 1f;
             }
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or ArgumentOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentOutOfRangeException)
         {
             Log.Warning($"UI font metrics could not be read ({e.Message}); CJK text may sit a little off.");
         }
@@ -294,22 +301,32 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     /// <summary>Rasterises the glyphs and packs them into a white texture whose alpha is the coverage.</summary>
     private UiLoadedFont? Rasterise(string path, int pixelSize, int[] codepoints)
     {
-        var data = FaceData(path);
-        GlyphInfo* glyphs;
-        fixed (byte* bytes = data)
-        fixed (int* cps = codepoints)
+        FontFace face;
+        try
         {
-            glyphs = Raylib_cs.Raylib.LoadFontData(bytes, data.Length, pixelSize, cps, codepoints.Length, FontType.Default);
+            face = Face(path);
         }
-
-        if (glyphs is null)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            WarnOnce(path, $"The font \"{path}\" could not be read; the built-in font stands in.");
+            WarnOnce(path, $"The font \"{path}\" could not be read ({e.Message}); the built-in font stands in.");
             return null;
         }
 
+        var chunks = RasteriseChunks(face, pixelSize, codepoints);
         try
         {
+            if (Array.IndexOf(chunks, 0) >= 0)
+            {
+                WarnOnce(path, $"The font \"{path}\" could not be read; the built-in font stands in.");
+                return null;
+            }
+
+            var glyphs = new GlyphInfo[codepoints.Length];
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                glyphs[i] = ((GlyphInfo*)chunks[i / GlyphsPerChunk])[i % GlyphsPerChunk];
+            }
+
             // Shelf packing into a texture as wide as needed for a roughly square result.
             long area = 0;
             var widest = 1;
@@ -349,10 +366,11 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
                 height *= 2;
             }
 
-            var pixels = new byte[width * height * 4];
-            for (var p = 0; p < pixels.Length; p += 4)
+            // Grey and alpha, the grey always white: half the memory of RGBA, drawn the same.
+            var pixels = new byte[width * height * 2];
+            for (var p = 0; p < pixels.Length; p += 2)
             {
-                pixels[p] = pixels[p + 1] = pixels[p + 2] = 255;
+                pixels[p] = 255;
             }
 
             var loaded = new UiLoadedFont();
@@ -368,7 +386,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
                     {
                         for (var col = 0; col < img.Width; col++)
                         {
-                            pixels[((py + row) * width + px + col) * 4 + 3] = source[row * img.Width + col];
+                            pixels[((py + row) * width + px + col) * 2 + 1] = source[row * img.Width + col];
                         }
                     }
                 }
@@ -379,7 +397,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
             fixed (byte* p = pixels)
             {
-                var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
                 loaded.texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
             }
 
@@ -389,8 +407,34 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
         finally
         {
-            Raylib_cs.Raylib.UnloadFontData(glyphs, codepoints.Length);
+            for (var c = 0; c < chunks.Length; c++)
+            {
+                if (chunks[c] != 0)
+                {
+                    Raylib_cs.Raylib.UnloadFontData((GlyphInfo*)chunks[c], Math.Min(GlyphsPerChunk, codepoints.Length - c * GlyphsPerChunk));
+                }
+            }
         }
+    }
+
+    /// <summary>
+    /// The glyphs' pictures, rasterised in parallel chunks of <see cref="GlyphsPerChunk"/> (the
+    /// rasteriser keeps no shared state): a face's 400-odd glyphs take several milliseconds a size,
+    /// and the first menu asks for twenty sizes. A zero is a chunk the font could not give.
+    /// </summary>
+    private static nint[] RasteriseChunks(FontFace face, int pixelSize, int[] codepoints)
+    {
+        var chunks = new nint[(codepoints.Length + GlyphsPerChunk - 1) / GlyphsPerChunk];
+        Parallel.For(0, chunks.Length, c =>
+        {
+            var start = c * GlyphsPerChunk;
+            var count = Math.Min(GlyphsPerChunk, codepoints.Length - start);
+            fixed (int* cps = &codepoints[start])
+            {
+                chunks[c] = (nint)Raylib_cs.Raylib.LoadFontData(face.data, face.length, pixelSize, cps, count, FontType.Default);
+            }
+        });
+        return chunks;
     }
 
     /// <summary>raylib's small bitmap font, scaled: the last resort when no TTF font exists.</summary>
@@ -410,15 +454,15 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         return loaded;
     }
 
-    private byte[] FaceData(string path)
+    private FontFace Face(string path)
     {
-        if (!_faceData.TryGetValue(path, out var data))
+        if (!_faces.TryGetValue(path, out var face))
         {
-            data = FontFiles.ReadFace(path);
-            _faceData[path] = data;
+            face = FontFace.Open(path);
+            _faces[path] = face;
         }
 
-        return data;
+        return face;
     }
 
     private void LogFacesOnce()

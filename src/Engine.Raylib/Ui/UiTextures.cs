@@ -27,6 +27,7 @@ internal sealed unsafe class UiTextures : IDisposable
         }
 
         var chain = PreparedMips.Take(texture) ?? MipChain.Build(texture.pixels, texture.width, texture.height);
+        texture.ReleasePixels();
         Texture2D uploaded;
         fixed (byte* pixels = chain)
         {

@@ -6,7 +6,8 @@ namespace SmashHeat.Engine.UI;
 /// </summary>
 public sealed class UiTexture
 {
-    private readonly Lazy<byte[]> _pixels;
+    private readonly Action<byte[]>? _paint;
+    private Lazy<byte[]> _pixels;
 
     public UiTexture(string name, int width, int height)
         : this(name, width, height, null)
@@ -24,14 +25,8 @@ public sealed class UiTexture
         this.name = name;
         this.width = width;
         this.height = height;
-        _pixels = new Lazy<byte[]>(
-            () =>
-            {
-                var pixels = new byte[width * height * 4];
-                paint?.Invoke(pixels);
-                return pixels;
-            },
-            LazyThreadSafetyMode.ExecutionAndPublication);
+        _paint = paint;
+        _pixels = Painted();
     }
 
     public string name { get; }
@@ -48,6 +43,18 @@ public sealed class UiTexture
 
     public void MarkChanged() => version++;
 
+    /// <summary>
+    /// Drops the pixels of a painted texture once the window holds its own copy; a later read
+    /// paints them again. A texture without a painter keeps its pixels, as they may have been set one by one.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (_paint is not null && _pixels.IsValueCreated)
+        {
+            _pixels = Painted();
+        }
+    }
+
     public Color GetPixel(int x, int y)
     {
         var i = (y * width + x) * 4;
@@ -58,4 +65,13 @@ public sealed class UiTexture
     {
         c.WriteRgba(pixels.AsSpan((y * width + x) * 4, 4));
     }
+
+    private Lazy<byte[]> Painted() => new(
+        () =>
+        {
+            var pixels = new byte[width * height * 4];
+            _paint?.Invoke(pixels);
+            return pixels;
+        },
+        LazyThreadSafetyMode.ExecutionAndPublication);
 }
