@@ -53,12 +53,12 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private static readonly int[] LatinBase = BuildLatinBase();
 
     private readonly Dictionary<(bool Cjk, bool Bold, int Size), UiLoadedFont> _loaded = new();
-    private readonly HashSet<int> _extraLatin = new();
+    private readonly List<int> _latinCodepoints = new(LatinBase);
+    private readonly HashSet<int> _latinKnown = new(LatinBase);
     private readonly SortedSet<int> _cjk = new();
     private readonly Dictionary<string, FontFace> _faces = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly List<(bool, bool, int)> _evict = new();
-    private int _latinVersion;
     private int _cjkVersion;
     private bool _logged;
     private bool _metricsKnown;
@@ -83,7 +83,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             return hasCjk ? WideAdvance(pixelSize) : Latin(style == FontStyle.Bold, pixelSize).fallback.advance;
         }
 
-        return LatinGlyph(style == FontStyle.Bold, pixelSize, codepoint).advance;
+        return LatinGlyph(style == FontStyle.Bold, pixelSize, codepoint, out _).advance;
     }
 
     public float LineHeight(Engine.UI.Font font, FontStyle style, int pixelSize) => pixelSize;
@@ -154,8 +154,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             return font.fallback;
         }
 
-        font = Latin(bold, pixelSize);
-        return LatinGlyph(bold, pixelSize, codepoint);
+        return LatinGlyph(bold, pixelSize, codepoint, out font);
     }
 
     /// <summary>Lets go of fonts no text has used for a while (after window resizes, mostly).</summary>
@@ -224,18 +223,27 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
     }
 
-    private UiGlyph LatinGlyph(bool bold, int pixelSize, int codepoint)
+    /// <summary>
+    /// A Latin font holds the base characters and every other one drawn so far at the time it was
+    /// built; a size that meets a character it lacks is built again, the other sizes only when they meet it.
+    /// </summary>
+    private UiGlyph LatinGlyph(bool bold, int pixelSize, int codepoint, out UiLoadedFont font)
     {
-        var font = Latin(bold, pixelSize);
+        font = Latin(bold, pixelSize);
         if (font.glyphs.TryGetValue(codepoint, out var g))
         {
             return g;
         }
 
-        if (codepoint >= 0x20 && !TextMetrics.IsWide(codepoint) && _extraLatin.Add(codepoint))
+        // U+0134 (J with circumflex) rises above the line box and only makes raylib complain.
+        if (codepoint >= 0x20 && codepoint != 0x134 && !TextMetrics.IsWide(codepoint) && _latinKnown.Add(codepoint))
         {
-            _latinVersion++;
-            font = Latin(bold, pixelSize);
+            _latinCodepoints.Add(codepoint);
+        }
+
+        if (font.version < _latinCodepoints.Count)
+        {
+            font = Get(false, bold, pixelSize, _latinCodepoints.Count);
             if (font.glyphs.TryGetValue(codepoint, out g))
             {
                 return g;
@@ -245,7 +253,16 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         return font.fallback;
     }
 
-    private UiLoadedFont Latin(bool bold, int pixelSize) => Get(false, bold, pixelSize, _latinVersion);
+    private UiLoadedFont Latin(bool bold, int pixelSize)
+    {
+        if (_loaded.TryGetValue((false, bold, Math.Clamp(pixelSize, 4, 512)), out var f))
+        {
+            f.lastUsedFrame = Time.frameCount;
+            return f;
+        }
+
+        return Get(false, bold, pixelSize, _latinCodepoints.Count);
+    }
 
     private UiLoadedFont Get(bool cjk, bool bold, int pixelSize, int version)
     {
@@ -283,9 +300,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
         else
         {
-            codepoints = new int[LatinBase.Length + _extraLatin.Count];
-            LatinBase.CopyTo(codepoints, 0);
-            _extraLatin.CopyTo(codepoints, LatinBase.Length);
+            codepoints = _latinCodepoints.ToArray();
         }
 
         var loaded = path is null || codepoints.Length == 0 ? null : Rasterise(path, pixelSize, codepoints);
@@ -512,13 +527,10 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
             }
         }
 
+        // ASCII and Latin-1 (the German texts' letters); other letters (Latin Extended, Cyrillic,
+        // nicknames mostly) join a size when it first draws them.
         Range(0x20, 0x7E);
-        Range(0xA0, 0x133);
-
-        // U+0134 (J with circumflex) rises above the line box and only makes raylib complain.
-        Range(0x135, 0x17F);
-        Range(0x400, 0x45F);
-        Range(0x490, 0x491);
+        Range(0xA0, 0xFF);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x221E });
         return list.ToArray();
     }
