@@ -28,6 +28,7 @@ public sealed class CarAssets
         TailLamp = new Material(new Color(0.45f, 0.03f, 0.03f)) { name = "Tail lamp", glossiness = 0.8f, emissionColor = new Color(0.35f, 0.02f, 0.02f) };
         BrakeLamp = new Material(new Color(1f, 0.12f, 0.08f)) { name = "Brake lamp", emissionColor = new Color(1f, 0.08f, 0.04f) };
         SpotLamp = new Material(new Color(1f, 0.85f, 0.35f)) { name = "Spot lamp", glossiness = 0.9f, emissionColor = new Color(0.8f, 0.6f, 0.15f) };
+        Accent = new Material(new Color(0.85f, 0.06f, 0.08f)) { name = "Red accent", glossiness = 0.6f };
 
         var body = model.Body;
         BodyMesh = MeshBuilder.CarBody(body);
@@ -89,6 +90,9 @@ public sealed class CarAssets
     public Material BrakeLamp { get; }
 
     public Material SpotLamp { get; }
+
+    /// <summary>The red of a grille stripe.</summary>
+    public Material Accent { get; }
 
     public Mesh BodyMesh { get; }
 

@@ -119,6 +119,9 @@ public enum CarExtra
 
     /// <summary>A grille of upright slots between the head lamps.</summary>
     SlotGrille,
+
+    /// <summary>A thin red line across the grille.</summary>
+    GrilleStripe,
 }
 
 /// <summary>How the tail lamps of a model look from behind.</summary>

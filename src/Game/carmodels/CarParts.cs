@@ -51,6 +51,12 @@ public static class CarParts
         {
             var grilleY = s.groundClearance + MathF.Max(0.3f, s.bodyHeight * 0.45f);
             kit.Add(unit, a.Dark, new Vector3(0f, grilleY, p.Front(grilleY) - 0.02f), Quaternion.Identity, new Vector3(s.width * 0.42f, 0.12f, 0.06f));
+            if (a.Model.Extras.Contains(CarExtra.GrilleStripe))
+            {
+                // A thin red line across the grille and on to the head lamps.
+                var stripeY = grilleY + 0.045f;
+                kit.Add(unit, a.Accent, new Vector3(0f, stripeY, p.Front(stripeY) - 0.008f), Quaternion.Identity, new Vector3(s.width * 0.6f, 0.018f, 0.05f));
+            }
         }
 
         // Tail lamps, what the model has around them, and the rear plate.
@@ -515,6 +521,7 @@ public static class CarParts
 
             case CarExtra.RoundLamps:
             case CarExtra.SlotGrille:
+            case CarExtra.GrilleStripe:
                 // Drawn with the head lamps and the grille, see above.
                 break;
 
