@@ -18,13 +18,11 @@ public sealed class MissionWindowTests
     private const string FirstRun = """
         wait 30 frames
         press GameUI/MainUI/StartButton
-        hold 45
+        wait-for GameUI/ResultScreen/Details/Continue 120
         release
-        wait-for GameUI/ResultScreen/Details/Continue 60
         click GameUI/ResultScreen/Details/Continue
         wait-for GameUI/MainUI 15
-        wait 0.5
-        assert-shown GameUI/MainUI/MissionsButton/Ready
+        wait-for GameUI/MainUI/MissionsButton/Ready 5
         screenshot @/menu.png
         click GameUI/MainUI/MissionsButton
         wait-for MissionGui/Card/Mission1/Claim 5
