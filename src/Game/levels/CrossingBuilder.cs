@@ -1,5 +1,5 @@
 /// <summary>The crossings: the road across the track, its traffic, the free-space zone that tells the cars the crossing is taken, the linker before it and the gates beside it.</summary>
-public sealed partial class LevelBuilder
+internal sealed class CrossingBuilder(LevelFrame frame) : LevelPart(frame)
 {
     public const string FreeSpaceName = "FreeSpace";
     public const string LinkerName = "Linker";
@@ -28,44 +28,44 @@ public sealed partial class LevelBuilder
     /// <summary>A shuttle rests this far beyond the reach of its zone at each end of its travel, so the road is free for a while.</summary>
     public const float ShuttlePark = 10f;
 
-    private void BuildCrossing(int index, CrossingLayout c)
+    public void BuildCrossing(int index, CrossingLayout c)
     {
-        var crossing = OnLine("Crossing" + (index + 1), _root.transform, c.At);
+        var crossing = Frame.OnLine("Crossing" + (index + 1), Frame.Root.transform, c.At);
         var parent = crossing.transform;
-        var paint = _kit.Paint(_style.Paint, 0.1f);
+        var paint = Kit.Paint(Style.Paint, 0.1f);
 
         foreach (var lane in c.Lanes)
         {
             DrawCrossRoad(parent, c, lane);
         }
 
-        var stop = OnLine("Stop line", parent, c.ZoneNear - 0.6f, 0f, 0.014f);
-        _kit.Piece("Paint", stop.transform, _kit.Cube, paint, Vector3.Zero, new Vector3(_layout.RoadWidth, 0.01f, 0.45f));
+        var stop = Frame.OnLine("Stop line", parent, c.ZoneNear - 0.6f, 0f, 0.014f);
+        Kit.Piece("Paint", stop.transform, Kit.Cube, paint, Vector3.Zero, new Vector3(Layout.RoadWidth, 0.01f, 0.45f));
 
         // The zone: taken while any crossing vehicle is inside it; a little wider than the road,
         // so traffic about to come on is seen in time.
         var length = c.ZoneFar - c.ZoneNear;
-        var zone = OnLine(FreeSpaceName, parent, (c.ZoneNear + c.ZoneFar) * 0.5f, 0f, 0.02f);
-        Box(zone, new Vector3(_layout.RoadWidth + 2f * c.Margin, 3f, length), new Vector3(0f, 1.5f, 0f), trigger: true);
-        var width = _layout.RoadWidth;
-        zone.AddComponent<MeshFilter>().sharedMesh = _kit.MeshNamed($"zone {width:0.##}x{length:0.##}", () => MeshBuilder.Plane(width, length));
+        var zone = Frame.OnLine(FreeSpaceName, parent, (c.ZoneNear + c.ZoneFar) * 0.5f, 0f, 0.02f);
+        LevelFrame.Box(zone, new Vector3(Layout.RoadWidth + 2f * c.Margin, 3f, length), new Vector3(0f, 1.5f, 0f), trigger: true);
+        var width = Layout.RoadWidth;
+        zone.AddComponent<MeshFilter>().sharedMesh = Kit.MeshNamed($"zone {width:0.##}x{length:0.##}", () => MeshBuilder.Plane(width, length));
         var renderer = zone.AddComponent<MeshRenderer>();
-        var free = _kit.Paint(new Color(1f, 1f, 1f, 0.1f), 0f);
-        var locked = _kit.Paint(new Color(0.95f, 0.18f, 0.1f, 0.32f), 0f);
+        var free = Kit.Paint(new Color(1f, 1f, 1f, 0.1f), 0f);
+        var locked = Kit.Paint(new Color(0.95f, 0.18f, 0.1f, 0.32f), 0f);
         renderer.sharedMaterial = free;
         var checker = zone.AddComponent<FreespaceChecker>();
         checker._renderer = renderer;
         checker._freeMaterial = free;
         checker._lockMaterial = locked;
 
-        var linker = OnLine(LinkerName, parent, c.LinkerAt);
-        Box(linker, new Vector3(_layout.RoadWidth + 2f * RailOffset, 3f, 1.5f), new Vector3(0f, 1.5f, 0f), trigger: true);
+        var linker = Frame.OnLine(LinkerName, parent, c.LinkerAt);
+        LevelFrame.Box(linker, new Vector3(Layout.RoadWidth + 2f * LevelBuilder.RailOffset, 3f, 1.5f), new Vector3(0f, 1.5f, 0f), trigger: true);
         linker.AddComponent<CheckerLinker>()._freespaceChecker = checker;
 
         if (c.Description.Pass)
         {
-            var pass = OnLine(PassGateName, parent, c.ZoneFar + 1.5f);
-            Box(pass, new Vector3(_layout.RoadWidth, 3f, 1f), new Vector3(0f, 1.5f, 0f), trigger: true);
+            var pass = Frame.OnLine(PassGateName, parent, c.ZoneFar + 1.5f);
+            LevelFrame.Box(pass, new Vector3(Layout.RoadWidth, 3f, 1f), new Vector3(0f, 1.5f, 0f), trigger: true);
             pass.AddComponent<Pass>();
         }
 
@@ -78,33 +78,33 @@ public sealed partial class LevelBuilder
     private void DrawCrossRoad(Transform parent, CrossingLayout c, CrossingLane lane)
     {
         var at = c.At + lane.Description.Offset;
-        var road = OnLine("Cross road", parent, at, 0f, 0.008f);
+        var road = Frame.OnLine("Cross road", parent, at, 0f, 0.008f);
         var kind = lane.Kind;
         var half = kind.Shuttles ? LoopOf(c, lane) * 0.5f + kind.Size.Z * 0.5f : MathF.Min(CrossRoadHalfLength, lane.Description.Count * lane.Description.Spacing * 0.5f);
         var across = kind.Size.X + 1.6f;
         switch (kind.Name)
         {
             case "Train":
-                _kit.Piece("Bed", road.transform, _kit.Cube, _kit.Paint(new Color(0.45f, 0.4f, 0.36f), 0.02f), Vector3.Zero, new Vector3(half * 2f, 0.01f, across));
+                Kit.Piece("Bed", road.transform, Kit.Cube, Kit.Paint(new Color(0.45f, 0.4f, 0.36f), 0.02f), Vector3.Zero, new Vector3(half * 2f, 0.01f, across));
                 foreach (var z in new[] { -0.72f, 0.72f })
                 {
-                    _kit.Piece("Rail", road.transform, _kit.Cube, _kit.Paint(new Color(0.55f, 0.55f, 0.58f), 0.8f), new Vector3(0f, 0.03f, z), new Vector3(half * 2f, 0.06f, 0.1f));
+                    Kit.Piece("Rail", road.transform, Kit.Cube, Kit.Paint(new Color(0.55f, 0.55f, 0.58f), 0.8f), new Vector3(0f, 0.03f, z), new Vector3(half * 2f, 0.06f, 0.1f));
                 }
 
                 break;
             case "Slider":
-                _kit.Piece("Channel", road.transform, _kit.Cube, _kit.Paint(new Color(0.12f, 0.12f, 0.13f), 0.2f), Vector3.Zero, new Vector3(half * 2f, 0.01f, across));
+                Kit.Piece("Channel", road.transform, Kit.Cube, Kit.Paint(new Color(0.12f, 0.12f, 0.13f), 0.2f), Vector3.Zero, new Vector3(half * 2f, 0.01f, across));
                 foreach (var x in new[] { -half, half })
                 {
-                    _kit.Piece("Housing", road.transform, _kit.Cube, _kit.Paint(new Color(0.95f, 0.75f, 0.1f), 0.3f), new Vector3(x, 1f, 0f), new Vector3(1.2f, 2f, across));
+                    Kit.Piece("Housing", road.transform, Kit.Cube, Kit.Paint(new Color(0.95f, 0.75f, 0.1f), 0.3f), new Vector3(x, 1f, 0f), new Vector3(1.2f, 2f, across));
                 }
 
                 break;
             default:
-                _kit.Piece("Asphalt", road.transform, _kit.Cube, _kit.Paint(Color.Lerp(_style.Road, Color.black, 0.1f), 0.12f), Vector3.Zero, new Vector3(half * 2f, 0.01f, across));
-                for (var x = -_layout.HalfRoad + 0.6f; x < _layout.HalfRoad; x += 1.2f)
+                Kit.Piece("Asphalt", road.transform, Kit.Cube, Kit.Paint(Color.Lerp(Style.Road, Color.black, 0.1f), 0.12f), Vector3.Zero, new Vector3(half * 2f, 0.01f, across));
+                for (var x = -Layout.HalfRoad + 0.6f; x < Layout.HalfRoad; x += 1.2f)
                 {
-                    _kit.Piece("Zebra", road.transform, _kit.Cube, _kit.Paint(_style.Paint, 0.1f), new Vector3(x, 0.006f, 0f), new Vector3(0.6f, 0.01f, across * 0.8f));
+                    Kit.Piece("Zebra", road.transform, Kit.Cube, Kit.Paint(Style.Paint, 0.1f), new Vector3(x, 0.006f, 0f), new Vector3(0.6f, 0.01f, across * 0.8f));
                 }
 
                 break;
@@ -113,7 +113,7 @@ public sealed partial class LevelBuilder
 
     /// <summary>The loop (going round) or the travel (shuttling) of a lane, metres.</summary>
     private float LoopOf(CrossingLayout c, CrossingLane lane) => lane.Kind.Shuttles
-        ? 2f * (_layout.HalfRoad + c.Margin + lane.Kind.Size.Z * 0.5f + ShuttlePark)
+        ? 2f * (Layout.HalfRoad + c.Margin + lane.Kind.Size.Z * 0.5f + ShuttlePark)
         : lane.Description.Count * lane.Description.Spacing;
 
     private void BuildLane(Transform parent, CrossingLayout c, int j)
@@ -125,7 +125,7 @@ public sealed partial class LevelBuilder
         var travel = TrackLine.RightOf(tangent) * data.Direction;
 
         // The lane's +x is the way its traffic goes.
-        var laneObject = Child("Lane" + (j + 1), parent);
+        var laneObject = Frame.Child("Lane" + (j + 1), parent);
         laneObject.transform.SetPositionAndRotation(Line.PositionAt(at), Quaternion.LookRotation(tangent * data.Direction, Vector3.UnitY));
         var traffic = laneObject.AddComponent<TrafficLane>();
         traffic._speed = data.Speed;
@@ -154,7 +154,7 @@ public sealed partial class LevelBuilder
     private Rigidbody BuildVehicle(Transform lane, TrafficKind kind, Vector3 travel, int index)
     {
         var s = kind.Size;
-        var root = Child(kind.Name, lane);
+        var root = Frame.Child(kind.Name, lane);
         root.transform.SetPositionAndRotation(lane.position, Quaternion.LookRotation(travel, Vector3.UnitY));
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
@@ -164,15 +164,15 @@ public sealed partial class LevelBuilder
         // Crossing traffic is slow and moved by script; sweeping it against everything each step costs more than it saves.
         body.collisionDetectionMode = CollisionDetectionMode.Discrete;
 
-        var solid = Child(VehicleBodyName, root.transform);
-        solid.tag = ObstacleTag;
+        var solid = Frame.Child(VehicleBodyName, root.transform);
+        solid.tag = LevelBuilder.ObstacleTag;
         // Clear of the ground by a hand's breadth: touching it would give the physics a pair to look at every step.
-        Box(solid, s - new Vector3(0f, GroundClearance, 0f), new Vector3(0f, (s.Y + GroundClearance) * 0.5f, 0f), trigger: false);
+        LevelFrame.Box(solid, s - new Vector3(0f, GroundClearance, 0f), new Vector3(0f, (s.Y + GroundClearance) * 0.5f, 0f), trigger: false);
         solid.AddComponent<Obstacle>();
         DressVehicle(solid.transform, kind, index);
 
-        var nearMiss = Child(NearMissName, root.transform);
-        Box(nearMiss, new Vector3(s.X + 2f * NearMissSide, s.Y - GroundClearance, s.Z + 2f * NearMissReach), new Vector3(0f, (s.Y + GroundClearance) * 0.5f, 0f), trigger: true);
+        var nearMiss = Frame.Child(NearMissName, root.transform);
+        LevelFrame.Box(nearMiss, new Vector3(s.X + 2f * NearMissSide, s.Y - GroundClearance, s.Z + 2f * NearMissReach), new Vector3(0f, (s.Y + GroundClearance) * 0.5f, 0f), trigger: true);
         nearMiss.AddComponent<NearMiss>();
         return body;
     }
@@ -180,23 +180,23 @@ public sealed partial class LevelBuilder
     private void DressVehicle(Transform body, TrafficKind kind, int index)
     {
         var s = kind.Size;
-        var dark = _kit.Paint(new Color(0.12f, 0.13f, 0.15f), 0.6f);
+        var dark = Kit.Paint(new Color(0.12f, 0.13f, 0.15f), 0.6f);
         switch (kind.Name)
         {
             case "Car":
-                var car = _kit.Piece("Shell", body, _kit.TrafficCar, TrafficPaint(index), Vector3.Zero, Vector3.One);
-                car.GetComponent<MeshRenderer>()!.sharedMaterials = new Material?[] { TrafficPaint(index), dark };
+                var car = Kit.Piece("Shell", body, Kit.TrafficCar, Frame.TrafficPaint(index), Vector3.Zero, Vector3.One);
+                car.GetComponent<MeshRenderer>()!.sharedMaterials = new Material?[] { Frame.TrafficPaint(index), dark };
                 car.GetComponent<MeshRenderer>()!.castBlobShadow = true;
                 break;
             case "Truck":
-                _kit.Piece("Cab", body, _kit.Cube, TrafficPaint(index + 1), new Vector3(0f, 1.35f, s.Z * 0.5f - 1.1f), new Vector3(s.X, 2.3f, 2.2f));
-                _kit.Piece("Windscreen", body, _kit.Cube, dark, new Vector3(0f, 1.9f, s.Z * 0.5f - 0.02f), new Vector3(s.X * 0.86f, 0.8f, 0.06f));
-                _kit.Piece("Box", body, _kit.Cube, _kit.Paint(new Color(0.92f, 0.92f, 0.9f), 0.2f), new Vector3(0f, 1.8f, -1.1f), new Vector3(s.X, 2.8f, s.Z - 2.4f));
+                Kit.Piece("Cab", body, Kit.Cube, Frame.TrafficPaint(index + 1), new Vector3(0f, 1.35f, s.Z * 0.5f - 1.1f), new Vector3(s.X, 2.3f, 2.2f));
+                Kit.Piece("Windscreen", body, Kit.Cube, dark, new Vector3(0f, 1.9f, s.Z * 0.5f - 0.02f), new Vector3(s.X * 0.86f, 0.8f, 0.06f));
+                Kit.Piece("Box", body, Kit.Cube, Kit.Paint(new Color(0.92f, 0.92f, 0.9f), 0.2f), new Vector3(0f, 1.8f, -1.1f), new Vector3(s.X, 2.8f, s.Z - 2.4f));
                 Wheels(body, s, 3);
                 break;
             case "Bus":
-                _kit.Piece("Hull", body, _kit.Cube, TrafficPaint(index + 2), new Vector3(0f, 1.65f, 0f), new Vector3(s.X, 2.7f, s.Z));
-                _kit.Piece("Windows", body, _kit.Cube, dark, new Vector3(0f, 2.2f, 0f), new Vector3(s.X + 0.02f, 0.8f, s.Z - 1f));
+                Kit.Piece("Hull", body, Kit.Cube, Frame.TrafficPaint(index + 2), new Vector3(0f, 1.65f, 0f), new Vector3(s.X, 2.7f, s.Z));
+                Kit.Piece("Windows", body, Kit.Cube, dark, new Vector3(0f, 2.2f, 0f), new Vector3(s.X + 0.02f, 0.8f, s.Z - 1f));
                 Wheels(body, s, 2);
                 break;
             case "Train":
@@ -204,16 +204,16 @@ public sealed partial class LevelBuilder
                 for (var i = 0; i < 3; i++)
                 {
                     var z = s.Z * 0.5f - carriage * (i + 0.5f) - i;
-                    _kit.Piece("Carriage", body, _kit.Cube, _kit.Paint(i == 0 ? new Color(0.85f, 0.15f, 0.12f) : new Color(0.25f, 0.4f, 0.7f), 0.4f), new Vector3(0f, 2f, z), new Vector3(s.X, 3.2f, carriage));
-                    _kit.Piece("Windows", body, _kit.Cube, dark, new Vector3(0f, 2.6f, z), new Vector3(s.X + 0.02f, 0.7f, carriage - 1.5f));
+                    Kit.Piece("Carriage", body, Kit.Cube, Kit.Paint(i == 0 ? new Color(0.85f, 0.15f, 0.12f) : new Color(0.25f, 0.4f, 0.7f), 0.4f), new Vector3(0f, 2f, z), new Vector3(s.X, 3.2f, carriage));
+                    Kit.Piece("Windows", body, Kit.Cube, dark, new Vector3(0f, 2.6f, z), new Vector3(s.X + 0.02f, 0.7f, carriage - 1.5f));
                 }
 
                 break;
             default:
-                _kit.Piece("Block", body, _kit.Cube, _kit.Paint(new Color(0.95f, 0.75f, 0.1f), 0.3f), new Vector3(0f, s.Y * 0.5f, 0f), s);
+                Kit.Piece("Block", body, Kit.Cube, Kit.Paint(new Color(0.95f, 0.75f, 0.1f), 0.3f), new Vector3(0f, s.Y * 0.5f, 0f), s);
                 for (var i = 0; i < 3; i++)
                 {
-                    _kit.Piece("Stripe", body, _kit.Cube, dark, new Vector3(0f, s.Y * 0.5f, (i - 1) * s.Z * 0.3f), new Vector3(s.X + 0.02f, s.Y + 0.02f, 0.4f));
+                    Kit.Piece("Stripe", body, Kit.Cube, dark, new Vector3(0f, s.Y * 0.5f, (i - 1) * s.Z * 0.3f), new Vector3(s.X + 0.02f, s.Y + 0.02f, 0.4f));
                 }
 
                 break;
@@ -222,13 +222,13 @@ public sealed partial class LevelBuilder
 
     private void Wheels(Transform body, Vector3 s, int axles)
     {
-        var tyre = _kit.Paint(new Color(0.08f, 0.08f, 0.09f), 0.2f);
+        var tyre = Kit.Paint(new Color(0.08f, 0.08f, 0.09f), 0.2f);
         for (var a = 0; a < axles; a++)
         {
             var z = s.Z * 0.5f - 1.2f - a * (s.Z - 2.4f) / Math.Max(1, axles - 1);
             foreach (var x in new[] { -s.X * 0.5f, s.X * 0.5f })
             {
-                _kit.Piece("Wheel", body, _kit.Cylinder, tyre, new Vector3(x, 0.5f, z), new Vector3(1f, 0.3f, 1f), Quaternion.Euler(0f, 0f, 90f));
+                Kit.Piece("Wheel", body, Kit.Cylinder, tyre, new Vector3(x, 0.5f, z), new Vector3(1f, 0.3f, 1f), Quaternion.Euler(0f, 0f, 90f));
             }
         }
     }

@@ -1,5 +1,5 @@
 /// <summary>The finish line and, beside the run-off, the podium with its figures, anvil spots and camera.</summary>
-public sealed partial class LevelBuilder
+internal sealed class FinishBuilder(LevelFrame frame) : LevelPart(frame)
 {
     public const string PodiumName = "Podium";
     public const string FirstPlaceName = "FirstPlace";
@@ -18,78 +18,83 @@ public sealed partial class LevelBuilder
     /// <summary>How high above the roof of a placed car an anvil appears before it falls.</summary>
     private const float CarRoof = 1.45f;
 
-    private void BuildFinish()
+    /// <summary>The podium stands this far beside the road's edge.</summary>
+    public const float PodiumBesideRoad = 16f;
+
+    private static readonly Quaternion HalfTurn = Quaternion.Euler(0f, 180f, 0f);
+
+    public void BuildFinish()
     {
         var d = Data.Distance;
 
         // Turned to face the arriving cars; turning it back gives the direction of travel.
-        var finishObject = Child(FinishObjectName);
+        var finishObject = Frame.Child(LevelBuilder.FinishObjectName);
         finishObject.transform.SetPositionAndRotation(Line.PositionAt(d), HalfTurn * Line.RotationAt(d));
-        finishObject.tag = FinishTag;
-        Box(finishObject, new Vector3(_layout.RoadWidth + 2f * RailOffset + 2f, 4f, 2f), new Vector3(0f, 2f, 0f), trigger: true);
+        finishObject.tag = LevelBuilder.FinishTag;
+        LevelFrame.Box(finishObject, new Vector3(Layout.RoadWidth + 2f * LevelBuilder.RailOffset + 2f, 4f, 2f), new Vector3(0f, 2f, 0f), trigger: true);
         var podium = finishObject.AddComponent<Finish>();
         podium.FirstColor = new Color(1f, 0.8f, 0.2f);
         podium.SecondColor = new Color(0.8f, 0.82f, 0.86f);
         podium.ThirdColor = new Color(0.8f, 0.5f, 0.3f);
-        podium._anvilTemplate = _kit.Anvil;
+        podium._anvilTemplate = Kit.Anvil;
         BuildArch(finishObject.transform);
 
-        var frame = Child(PodiumName, finishObject.transform);
-        var podiumAt = d + PodiumAfterFinish;
+        var frame = Frame.Child(PodiumName, finishObject.transform);
+        var podiumAt = d + LevelBuilder.PodiumAfterFinish;
         frame.transform.SetPositionAndRotation(
-            Line.PointAt(podiumAt, _layout.HalfRoad + PodiumBesideRoad),
+            Line.PointAt(podiumAt, Layout.HalfRoad + PodiumBesideRoad),
             Quaternion.LookRotation(-Line.RightAt(podiumAt), Vector3.UnitY));
         var t = frame.transform;
-        var white = _kit.Paint(new Color(0.95f, 0.95f, 0.95f), 0.2f);
+        var white = Kit.Paint(new Color(0.95f, 0.95f, 0.95f), 0.2f);
         Color[] trims = { podium.FirstColor, podium.SecondColor, podium.ThirdColor };
         var spots = new Transform[3];
         var figures = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
             var h = StepHeights[i];
-            var step = Child("Step" + (i + 1), t);
+            var step = Frame.Child("Step" + (i + 1), t);
             step.transform.localPosition = new Vector3(StepX[i], 0f, 0f);
-            Box(step, new Vector3(4.4f, h, 7f), new Vector3(0f, h * 0.5f, 0f), trigger: false);
-            _kit.Piece("Block", step.transform, _kit.Cube, white, new Vector3(0f, h * 0.5f, 0f), new Vector3(4.4f, h, 7f));
-            _kit.Piece("Trim", step.transform, _kit.Cube, _kit.Paint(trims[i], 0.5f), new Vector3(0f, h * 0.5f, 3.51f), new Vector3(4.42f, h * 0.6f, 0.02f));
+            LevelFrame.Box(step, new Vector3(4.4f, h, 7f), new Vector3(0f, h * 0.5f, 0f), trigger: false);
+            Kit.Piece("Block", step.transform, Kit.Cube, white, new Vector3(0f, h * 0.5f, 0f), new Vector3(4.4f, h, 7f));
+            Kit.Piece("Trim", step.transform, Kit.Cube, Kit.Paint(trims[i], 0.5f), new Vector3(0f, h * 0.5f, 3.51f), new Vector3(4.42f, h * 0.6f, 0.02f));
 
-            var spot = Child(PlaceNames[i], t);
+            var spot = Frame.Child(PlaceNames[i], t);
             spot.transform.localPosition = new Vector3(StepX[i], h + 0.05f, 1f);
             spots[i] = spot.transform;
             figures[i] = BuildFigure(FigureNames[i], t, new Vector3(StepX[i], h, -2.3f));
         }
 
         // Aimed below the podium, so the podium stands in the upper half of the picture, over the result panel.
-        var target = Child("PodiumTarget", t);
+        var target = Frame.Child("PodiumTarget", t);
         target.transform.localPosition = new Vector3(0f, -2.5f, 0f);
 
-        var thirdAnvil = Child("AnvilSpot1", t);
-        thirdAnvil.transform.localPosition = spots[2].localPosition + new Vector3(0f, CarRoof + AnvilDrop, 0f);
-        var secondAnvil = Child("AnvilSpot2", t);
-        secondAnvil.transform.localPosition = spots[1].localPosition + new Vector3(0f, CarRoof + AnvilDrop, 0f);
+        var thirdAnvil = Frame.Child("AnvilSpot1", t);
+        thirdAnvil.transform.localPosition = spots[2].localPosition + new Vector3(0f, CarRoof + LevelBuilder.AnvilDrop, 0f);
+        var secondAnvil = Frame.Child("AnvilSpot2", t);
+        secondAnvil.transform.localPosition = spots[1].localPosition + new Vector3(0f, CarRoof + LevelBuilder.AnvilDrop, 0f);
 
         podium._firstMan = figures[0];
         podium._secondMan = figures[1];
         podium._thirdMan = figures[2];
         podium._firstAnvil = thirdAnvil.transform;
         podium._secondAnvil = secondAnvil.transform;
-        _level._firstPlaceTransform = spots[0];
-        _level._secondPlaceTransform = spots[1];
-        _level._thirdPlaceTransform = spots[2];
+        Frame.Level._firstPlaceTransform = spots[0];
+        Frame.Level._secondPlaceTransform = spots[1];
+        Frame.Level._thirdPlaceTransform = spots[2];
 
         BuildCelebration(frame.transform, target.transform);
     }
 
     private void BuildArch(Transform finish)
     {
-        var arch = Child("Arch", finish);
-        var post = _kit.Paint(new Color(0.92f, 0.92f, 0.94f), 0.5f);
-        var black = _kit.Paint(new Color(0.08f, 0.08f, 0.08f), 0.3f);
-        var white = _kit.Paint(Color.white, 0.3f);
-        var half = _layout.HalfRoad + RailOffset + 0.4f;
+        var arch = Frame.Child("Arch", finish);
+        var post = Kit.Paint(new Color(0.92f, 0.92f, 0.94f), 0.5f);
+        var black = Kit.Paint(new Color(0.08f, 0.08f, 0.08f), 0.3f);
+        var white = Kit.Paint(Color.white, 0.3f);
+        var half = Layout.HalfRoad + LevelBuilder.RailOffset + 0.4f;
         foreach (var x in new[] { -half, half })
         {
-            _kit.Piece("Post", arch.transform, _kit.Cube, post, new Vector3(x, 3f, 0f), new Vector3(0.5f, 6f, 0.5f));
+            Kit.Piece("Post", arch.transform, Kit.Cube, post, new Vector3(x, 3f, 0f), new Vector3(0.5f, 6f, 0.5f));
         }
 
         const int squares = 16;
@@ -99,17 +104,17 @@ public sealed partial class LevelBuilder
             for (var row = 0; row < 2; row++)
             {
                 var x = -half + width * (i + 0.5f);
-                _kit.Piece("Check", arch.transform, _kit.Cube, (i + row) % 2 == 0 ? black : white, new Vector3(x, 5.2f + row * width, 0f), new Vector3(width, width, 0.15f));
+                Kit.Piece("Check", arch.transform, Kit.Cube, (i + row) % 2 == 0 ? black : white, new Vector3(x, 5.2f + row * width, 0f), new Vector3(width, width, 0.15f));
             }
         }
 
         // The line on the road, checkered as well.
         for (var i = 0; i < squares; i++)
         {
-            var x = -_layout.HalfRoad + _layout.RoadWidth / squares * (i + 0.5f);
+            var x = -Layout.HalfRoad + Layout.RoadWidth / squares * (i + 0.5f);
             for (var row = 0; row < 2; row++)
             {
-                _kit.Piece("Line", arch.transform, _kit.Cube, (i + row) % 2 == 0 ? black : white, new Vector3(x, 0.015f, (row - 0.5f) * 0.75f), new Vector3(_layout.RoadWidth / squares, 0.01f, 0.75f));
+                Kit.Piece("Line", arch.transform, Kit.Cube, (i + row) % 2 == 0 ? black : white, new Vector3(x, 0.015f, (row - 0.5f) * 0.75f), new Vector3(Layout.RoadWidth / squares, 0.01f, 0.75f));
             }
         }
     }
@@ -117,25 +122,25 @@ public sealed partial class LevelBuilder
     /// <summary>A podium figure: body, head, arms and legs under the animated "Figure" child; the podium tints it.</summary>
     private GameObject BuildFigure(string name, Transform podium, Vector3 localPosition)
     {
-        var root = Child(name, podium);
+        var root = Frame.Child(name, podium);
         root.transform.localPosition = localPosition;
         var animator = root.AddComponent<Animator>();
-        animator.runtimeAnimatorController = _kit.FigureController;
+        animator.runtimeAnimatorController = Kit.FigureController;
 
-        var figure = Child(LevelKit.FigureChild, root.transform).transform;
-        var cloth = _kit.Paint(Color.white, 0.2f);
-        _kit.Piece("Body", figure, _kit.Cylinder, cloth, new Vector3(0f, 1.05f, 0f), new Vector3(0.55f, 0.75f, 0.4f));
-        _kit.Piece("Head", figure, _kit.Sphere, cloth, new Vector3(0f, 1.7f, 0f), new Vector3(0.42f, 0.42f, 0.42f));
+        var figure = Frame.Child(LevelKit.FigureChild, root.transform).transform;
+        var cloth = Kit.Paint(Color.white, 0.2f);
+        Kit.Piece("Body", figure, Kit.Cylinder, cloth, new Vector3(0f, 1.05f, 0f), new Vector3(0.55f, 0.75f, 0.4f));
+        Kit.Piece("Head", figure, Kit.Sphere, cloth, new Vector3(0f, 1.7f, 0f), new Vector3(0.42f, 0.42f, 0.42f));
         foreach (var x in new[] { -0.14f, 0.14f })
         {
-            _kit.Piece("Leg", figure, _kit.Cube, cloth, new Vector3(x, 0.35f, 0f), new Vector3(0.18f, 0.7f, 0.2f));
+            Kit.Piece("Leg", figure, Kit.Cube, cloth, new Vector3(x, 0.35f, 0f), new Vector3(0.18f, 0.7f, 0.2f));
         }
 
         foreach (var (arm, x) in new[] { ("ArmL", -0.36f), ("ArmR", 0.36f) })
         {
-            var pivot = Child(arm, figure);
+            var pivot = Frame.Child(arm, figure);
             pivot.transform.localPosition = new Vector3(x, 1.38f, 0f);
-            _kit.Piece("Arm", pivot.transform, _kit.Cube, cloth, new Vector3(0f, -0.32f, 0f), new Vector3(0.15f, 0.64f, 0.15f));
+            Kit.Piece("Arm", pivot.transform, Kit.Cube, cloth, new Vector3(0f, -0.32f, 0f), new Vector3(0.15f, 0.64f, 0.15f));
         }
 
         // The head piece is animated by name: it is found as "Figure/Head".
@@ -145,17 +150,17 @@ public sealed partial class LevelBuilder
     /// <summary>The end-of-race celebration: a camera over the podium that the race director switches on and moves by result.</summary>
     private void BuildCelebration(Transform podium, Transform target)
     {
-        var wrapper = Child(CelebrationName);
+        var wrapper = Frame.Child(LevelBuilder.CelebrationName);
         wrapper.transform.SetPositionAndRotation(podium.position, podium.rotation);
-        var camera = Child(CelebrationCameraName, wrapper.transform);
+        var camera = Frame.Child(LevelBuilder.CelebrationCameraName, wrapper.transform);
         camera.transform.localPosition = LevelCelebration.Moves[0].From;
         var rig = camera.AddComponent<VirtualCamera>();
         rig.lookAt = target;
         rig.priority = 100;
         rig.fieldOfView = 52f;
         rig.blendInTime = 0f;
-        wrapper.AddComponent<Animator>().runtimeAnimatorController = _kit.CelebrationController;
+        wrapper.AddComponent<Animator>().runtimeAnimatorController = Kit.CelebrationController;
         wrapper.SetActive(false);
-        _level._animatorWrapper = wrapper;
+        Frame.Level._animatorWrapper = wrapper;
     }
 }
