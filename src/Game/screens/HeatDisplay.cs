@@ -103,10 +103,15 @@ public sealed class HeatDisplay : Behaviour
 
     private void ShowTitle(string title) => TextRound.text = title;
 
+    /// <summary>A new session: the discs, the final's tag and the halos as the level's first heat shows them.</summary>
     private void ResetIndicators()
     {
         FirstRoundImage.color = LevelManager.HeatIndicatorIdle;
         SecondRoundImage.color = LevelManager.HeatIndicatorIdle;
+        RoundTwoImage.SetActive(false);
+        ArrowOne.SetActive(false);
+        ArrowTwo.SetActive(false);
+        ArrowThree.SetActive(false);
     }
 
     private void Hide(bool bonus) => Hide();

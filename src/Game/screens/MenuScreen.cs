@@ -37,7 +37,7 @@ public sealed class MenuScreen : Behaviour
         start.gameObject.AddComponent<ImageButton>();
 
         // Below the car, above the boost start: the call must not cover the car it starts.
-        var call = ScreenStyle.Panel("Call", start.transform, ScreenStyle.Hot, new Vector2(0.5f, 0f), new Vector2(0f, 60f), new Vector2(760f, 170f), "button_shaded");
+        var call = ScreenStyle.Panel("Call", start.transform, ScreenStyle.Hot, new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(760f, 150f), "button_shaded");
         var callText = ScreenStyle.Label("Label", call.transform, ScreenStyle.T("HoldToRide", "HOLD TO RIDE"), 76, ScreenStyle.Paper, outline: 0f);
         callText.rectTransform.Stretch(20f, 16f, 20f, 10f);
         Pulse(call.gameObject);

@@ -13,6 +13,15 @@ public sealed class TutorialOverlays : Behaviour
     /// <summary>Where the bubbles shown inside the garage stand: above its tab bar.</summary>
     public const float GarageBubbleHeight = GarageScreenBuilder.SheetBottom + GarageScreenBuilder.SheetHeight + 240f;
 
+    /// <summary>
+    /// The menu's bubbles stand in the free corner left of the waiting car, below the side
+    /// buttons and above the start call, pointing down at the garage button beside the call:
+    /// at every window shape the car keeps the middle and the call the width below it.
+    /// </summary>
+    private static readonly BubblePlace MenuBubble = new(new Vector2(0f, 0f), new Vector2(10f, 540f), new Vector2(310f, 270f), 32, new Vector2(250f, 76f), 38, new Vector2(30f, -190f), 88f);
+
+    private static readonly BubblePlace GarageBubble = new(new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), new Vector2(620f, 300f), 48, new Vector2(320f, 100f), 48, new Vector2(0f, -80f), 110f);
+
     public GameObject TutorialWrapper { get; private set; } = null!;
 
     public GameObject TutorialMenu { get; private set; } = null!;
@@ -36,27 +45,27 @@ public sealed class TutorialOverlays : Behaviour
         var wrapper = UiBuilder.CreateRect("TutorialWrapper", root);
         t.TutorialWrapper = wrapper.gameObject;
         t.TutorialMenu = Bubble(wrapper, "TutorialMenu", ScreenStyle.T("TutorialGarage", "Upgrade your car in the garage!"),
-            new Vector2(0f, 0f), new Vector2(60f, 360f), ScreenStyle.T("Garage", "GARAGE"), () =>
+            MenuBubble, ScreenStyle.T("Garage", "GARAGE"), () =>
             {
                 director.DisableTutor();
                 MenuScreen.OpenGarage();
             });
         // The garage's bubbles sit just above its tab bar, clear of its buttons.
         t.TutorialGarage = Bubble(wrapper, "TutorialGarage", ScreenStyle.T("TutorialChoose", "Pick a car and tap Choose"),
-            new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), "OK", director.ExitTutor);
+            GarageBubble, "OK", director.ExitTutor);
         t.TutorialShop = Bubble(wrapper, "TutorialShop", ScreenStyle.T("TutorialShop", "New parts and paints wait in the garage"),
-            new Vector2(0.5f, 0.5f), new Vector2(0f, -200f), "OK", director.ExitTutor);
+            MenuBubble, "OK", director.ExitTutor);
 
         var buyCar = UiBuilder.CreateRect("TutorialBuyCarWrapper", root);
         t.TutorialBuyCarWrapper = buyCar.gameObject;
         t.TutorialMenuBuyCar = Bubble(buyCar, "TutorialMenuBuyCar", ScreenStyle.T("TutorialBuyCar", "You can afford a new car!"),
-            new Vector2(0f, 0f), new Vector2(60f, 360f), ScreenStyle.T("Garage", "GARAGE"), () =>
+            MenuBubble, ScreenStyle.T("Garage", "GARAGE"), () =>
             {
                 director.DisableTutorBuyCar();
                 MenuScreen.OpenGarage();
             });
         t.TutorialGarageBuyCar = Bubble(buyCar, "TutorialGarageBuyCar", ScreenStyle.T("TutorialBuyCarGarage", "Buy it with your coins"),
-            new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), "OK", director.ExitTutorBuyCar);
+            GarageBubble, "OK", director.ExitTutorBuyCar);
 
         // The buy-a-car hint is shown by its wrapper alone, so its menu bubble waits switched on
         // inside it; the other bubbles are switched on one by one.
@@ -109,16 +118,20 @@ public sealed class TutorialOverlays : Behaviour
         }
     }
 
-    private static GameObject Bubble(Transform parent, string name, string text, Vector2 anchor, Vector2 position, string action, Action onAction)
+    private static GameObject Bubble(Transform parent, string name, string text, BubblePlace place, string action, Action onAction)
     {
-        var bubble = ScreenStyle.Panel(name, parent, ScreenStyle.Paper, anchor, position, new Vector2(620f, 300f));
-        var arrow = ScreenStyle.Icon("Pointer", bubble.transform, "arrow_down", ScreenStyle.Hot, new Vector2(anchor.X, 0f), new Vector2(anchor.X < 0.25f ? 70f : 0f, -80f), new Vector2(110f, 110f));
+        var bubble = ScreenStyle.Panel(name, parent, ScreenStyle.Paper, place.Anchor, place.Position, place.Size);
+        var arrow = ScreenStyle.Icon("Pointer", bubble.transform, "arrow_down", ScreenStyle.Hot, new Vector2(place.Anchor.X, 0f),
+            place.Arrow, new Vector2(place.ArrowSize, place.ArrowSize));
         MenuScreen.Pulse(arrow.gameObject);
-        var label = UiBuilder.CreateText("Text", bubble.transform, text, 48, ScreenStyle.Ink);
+        var label = UiBuilder.CreateText("Text", bubble.transform, text, place.FontSize, ScreenStyle.Ink);
         label.fontStyle = FontStyle.Bold;
-        label.rectTransform.Stretch(30f, 120f, 30f, 20f);
-        var button = ScreenStyle.BigButton("Action", bubble.transform, action, ScreenStyle.Hot, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(320f, 100f), 48);
+        label.rectTransform.Stretch(20f, place.ButtonSize.Y + 30f, 20f, 16f);
+        var button = ScreenStyle.BigButton("Action", bubble.transform, action, ScreenStyle.Hot, new Vector2(0.5f, 0f), new Vector2(0f, 20f), place.ButtonSize, place.ButtonFontSize);
         button.onClick.AddListener(onAction);
         return bubble.gameObject;
     }
+
+    /// <summary>Where a bubble stands, how large it, its text and its button are, and where its arrow points from.</summary>
+    private readonly record struct BubblePlace(Vector2 Anchor, Vector2 Position, Vector2 Size, int FontSize, Vector2 ButtonSize, int ButtonFontSize, Vector2 Arrow, float ArrowSize);
 }

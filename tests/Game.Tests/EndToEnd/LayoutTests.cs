@@ -20,6 +20,11 @@ public sealed class LayoutTests
         "GameUI/TopBar/Wallet", "GameUI/TopBar/SettingsButton", "GameUI/RoundUI/TextRound", "?GameUI/RoundUI/Heats/FirstRound", "GameUI/RoundUI/Heats/SecondRound", "GameUI/RoundUI/Heats/Level", "GameUI/Hud/LevelProgressUI",
     };
 
+    private const string MenuHint = "GameOverlays/Tutorials/TutorialWrapper/TutorialMenu";
+
+    /// <summary>What the menu draws over the waiting car: the car must stay in sight between them.</summary>
+    private static readonly string[] OverCar = { "GameUI/MainUI/StartButton/Call", MenuHint };
+
     private static readonly string[] Race =
     {
         "GameUI/Hud/RaceHud/PlaceText", "GameUI/Hud/RaceHud/Speedometer", "GameUI/Hud/RaceHud/Pedal", "GameUI/Hud/LevelProgressUI",
@@ -56,8 +61,19 @@ public sealed class LayoutTests
         Assert.True(RunUntil(() => fx.Director.PlayerCar is not null, 5f));
         fx.Runner.Step(30);
 
-        Check("menu", Menu, faults);
+        var menuRects = Check("menu", Menu, faults);
+        CarIsClear("menu", fx.Director.PlayerCar!, menuRects, faults);
         ClosedPanelIsOff("SettingsCanvas/SettingsPanel/Card", faults);
+
+        // The garage hint a player meets back in the menu after a lost heat.
+        fx.Director.Levels.CheckMenuTutorial(wasFirstHeat: false, playerLost: true);
+        fx.Runner.Step(5);
+        var hintRects = Check("menu hint", Menu.Append(MenuHint).ToArray(), faults);
+        CarIsClear("menu hint", fx.Director.PlayerCar!, hintRects, faults);
+        UiScriptPlayer.Play($"click {MenuHint}/Action", "test");
+        fx.Runner.Step(10);
+        GarageMenu.Instance.SetActive(false);
+        fx.Runner.Step(10);
 
         UiScriptPlayer.Play("click GameUI/TopBar/SettingsButton", "test");
         fx.Runner.Step(40);
@@ -185,6 +201,34 @@ public sealed class LayoutTests
                 {
                     faults.Add($"podium: {path} covers {car.name} at {p.X:0},{p.Y:0}");
                 }
+            }
+        }
+    }
+
+    /// <summary>The menu's call and hint leave the waiting car in sight: neither covers its picture on the screen.</summary>
+    private static void CarIsClear(string screen, GameObject car, List<(string Path, Rect Rect)> rects, List<string> faults)
+    {
+        var camera = Camera.main!;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var renderer in car.GetComponentsInChildren<Renderer>())
+        {
+            var b = renderer.bounds;
+            for (var corner = 0; corner < 8; corner++)
+            {
+                var world = new Vector3((corner & 1) == 0 ? b.min.X : b.max.X, (corner & 2) == 0 ? b.min.Y : b.max.Y, (corner & 4) == 0 ? b.min.Z : b.max.Z);
+                var p = camera.WorldToScreenPoint(world);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+
+        var carRect = Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+        foreach (var (path, rect) in rects.Where(r => OverCar.Contains(r.Path)))
+        {
+            if (Overlap(rect, carRect))
+            {
+                faults.Add($"{screen}: {path} ({Describe(rect)}) covers the car ({Describe(carRect)})");
             }
         }
     }
