@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 /// <summary>
 /// The level content: one JSON file per level in "assets/levels", each checked, laid out and
@@ -9,13 +8,7 @@ public static class LevelContent
 {
     public const string Folder = "levels";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+    private static readonly JsonSerializerOptions Options = ContentJson.StrictOptions();
 
     private static LevelKit? _kit;
 
@@ -37,6 +30,17 @@ public static class LevelContent
             var message = $"Levels: the folder \"{folder}\" does not exist.";
             Log.Error(message);
             result.Faults.Add(message);
+            return result;
+        }
+
+        try
+        {
+            WorldStyle.Load();
+        }
+        catch (InvalidDataException e)
+        {
+            Log.Error(e.Message);
+            result.Faults.Add(e.Message);
             return result;
         }
 

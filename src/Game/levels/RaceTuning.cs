@@ -12,13 +12,7 @@ public sealed record RaceTuning
 {
     public const string ContentFile = "race-tuning.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
+    private static readonly JsonSerializerOptions Options = ContentJson.StrictOptions();
 
     [JsonPropertyName("_respawnDelay")] public required float RespawnDelay { get; init; }
     [JsonPropertyName("_endgameDelay")] public required float EndgameDelay { get; init; }

@@ -33,12 +33,7 @@ internal sealed class SceneryBuilder(LevelFrame frame) : LevelPart(frame)
     public void BuildScenery()
     {
         var inner = Frame.Child(Level.InnerBackName).transform;
-        var step = Layout.World switch
-        {
-            World.Stadium => 20f,
-            World.Forest or World.Jungle or World.Frost or World.Mountains => 11f,
-            _ => 15f,
-        };
+        var step = Style.SceneryStep;
 
         for (var d = -LevelBuilder.RoadBehindStart; d < Layout.TotalLength + 40f; d += step)
         {
@@ -49,15 +44,12 @@ internal sealed class SceneryBuilder(LevelFrame frame) : LevelPart(frame)
                     continue;
                 }
 
-                switch (Layout.World)
+                switch (Style.Roadside)
                 {
-                    case World.Forest:
-                    case World.Frost:
-                    case World.Jungle:
-                    case World.Mountains:
+                    case RoadsideScenery.Trees:
                         Trees(inner, d, side);
                         break;
-                    case World.Stadium:
+                    case RoadsideScenery.Stands:
                         Stand(inner, d, side, step);
                         break;
                     default:
@@ -70,30 +62,23 @@ internal sealed class SceneryBuilder(LevelFrame frame) : LevelPart(frame)
 
     private void Building(Transform parent, float d, float side)
     {
-        var (low, high) = Layout.World switch
-        {
-            World.WhiteScyscrapers => (25f, 70f),
-            World.NYRoofs => (5f, 18f),
-            World.Canal => (8f, 15f),
-            _ => (12f, 42f),
-        };
         var width = NextFloat(8f, 13f);
         var depth = NextFloat(8f, 14f);
-        var height = NextFloat(low, high);
+        var height = NextFloat(Style.MinBuildingHeight, Style.MaxBuildingHeight);
         var lateral = side * (SceneryBase + (Style.Water ? 14f : 6f) + depth * 0.5f + NextFloat(0f, 5f));
         var go = Frame.Child("Building", parent);
         var rotation = Line.RotationAt(d);
         go.transform.SetPositionAndRotation(Line.PointAt(d, lateral), rotation);
-        var y = Layout.World == World.NYRoofs ? -height * 0.6f : 0f;
+        var y = Style.Rooftops ? -height * 0.6f : 0f;
         Kit.Piece("Walls", go.transform, Kit.Cube, Kit.Paint(Pick(Style.Palette), 0.15f), new Vector3(0f, y + height * 0.5f, 0f), new Vector3(width, height, depth));
         Kit.Piece("Windows", go.transform, Kit.Cube, Kit.Paint(Style.Accent, 0.8f), new Vector3(0f, y + height * 0.55f, 0f), new Vector3(width + 0.04f, height * 0.7f, depth * 0.7f));
         Kit.Piece("Roof", go.transform, Kit.Cube, Kit.Paint(Color.Lerp(Style.Palette.Length > 0 ? Style.Palette[0] : Style.Accent, Color.black, 0.35f), 0.1f), new Vector3(0f, y + height + 0.2f, 0f), new Vector3(width + 0.3f, 0.4f, depth + 0.3f));
-        if (Layout.World == World.NYRoofs && _scenery.Next(3) == 0)
+        if (Style.Rooftops && _scenery.Next(3) == 0)
         {
             Kit.Piece("Water tank", go.transform, Kit.Cylinder, Kit.Paint(new Color(0.5f, 0.35f, 0.25f), 0.1f), new Vector3(0f, y + height + 2f, 0f), new Vector3(2.4f, 3f, 2.4f));
         }
 
-        if (Layout.World == World.NYStreets && _scenery.Next(2) == 0)
+        if (Style.StreetLamps && _scenery.Next(2) == 0)
         {
             var lamp = Frame.Child("Street lamp", parent);
             lamp.transform.SetPositionAndRotation(Line.PointAt(d, side * (SceneryBase + 0.6f)), rotation);
@@ -104,8 +89,7 @@ internal sealed class SceneryBuilder(LevelFrame frame) : LevelPart(frame)
 
     private void Trees(Transform parent, float d, float side)
     {
-        var count = Layout.World == World.Jungle ? 3 : 2;
-        for (var i = 0; i < count; i++)
+        for (var i = 0; i < Style.TreesPerSpot; i++)
         {
             var at = d + NextFloat(-4f, 4f);
             if (KeepClear(at, side))
@@ -119,31 +103,29 @@ internal sealed class SceneryBuilder(LevelFrame frame) : LevelPart(frame)
             var height = NextFloat(3f, 7f);
             var trunk = Kit.Paint(Pick(Style.Palette), 0.05f);
             var leaves = Kit.Paint(Style.Accent, 0.1f);
-            switch (Layout.World)
+            if (Style.Rocks && _scenery.Next(3) == 0)
             {
-                case World.Mountains when _scenery.Next(3) == 0:
-                    var size = NextFloat(2f, 4.5f);
-                    Kit.Piece("Rock", go.transform, Kit.Sphere, Kit.Paint(Pick(Style.Palette), 0.05f), new Vector3(0f, size * 0.3f, 0f), new Vector3(size * 1.3f, size, size));
-                    break;
-                case World.Jungle:
-                    Kit.Piece("Trunk", go.transform, Kit.Cylinder, trunk, new Vector3(0f, height, 0f), new Vector3(0.35f, height * 2f, 0.35f));
-                    for (var k = 0; k < 3; k++)
-                    {
-                        var yaw = Quaternion.Euler(0f, k * 120f, 0f);
-                        Kit.Piece("Frond", go.transform, Kit.Sphere, leaves, new Vector3(0f, height * 2f, 0f) + Vector3.Transform(new Vector3(0f, 0f, 1.3f), yaw), new Vector3(1.2f, 0.35f, 3.2f), yaw);
-                    }
-
-                    break;
-                default:
-                    Kit.Piece("Trunk", go.transform, Kit.Cylinder, trunk, new Vector3(0f, height * 0.5f, 0f), new Vector3(0.4f, height, 0.4f));
-                    var crown = NextFloat(2.8f, 4.5f);
-                    Kit.Piece("Crown", go.transform, Kit.Sphere, leaves, new Vector3(0f, height + crown * 0.3f, 0f), new Vector3(crown, crown * 1.3f, crown));
-                    if (Layout.World == World.Frost)
-                    {
-                        Kit.Piece("Snow", go.transform, Kit.Sphere, Kit.Paint(new Color(0.95f, 0.97f, 1f), 0.2f), new Vector3(0f, height + crown * 0.75f, 0f), new Vector3(crown * 0.75f, crown * 0.6f, crown * 0.75f));
-                    }
-
-                    break;
+                var size = NextFloat(2f, 4.5f);
+                Kit.Piece("Rock", go.transform, Kit.Sphere, Kit.Paint(Pick(Style.Palette), 0.05f), new Vector3(0f, size * 0.3f, 0f), new Vector3(size * 1.3f, size, size));
+            }
+            else if (Style.Palms)
+            {
+                Kit.Piece("Trunk", go.transform, Kit.Cylinder, trunk, new Vector3(0f, height, 0f), new Vector3(0.35f, height * 2f, 0.35f));
+                for (var k = 0; k < 3; k++)
+                {
+                    var yaw = Quaternion.Euler(0f, k * 120f, 0f);
+                    Kit.Piece("Frond", go.transform, Kit.Sphere, leaves, new Vector3(0f, height * 2f, 0f) + Vector3.Transform(new Vector3(0f, 0f, 1.3f), yaw), new Vector3(1.2f, 0.35f, 3.2f), yaw);
+                }
+            }
+            else
+            {
+                Kit.Piece("Trunk", go.transform, Kit.Cylinder, trunk, new Vector3(0f, height * 0.5f, 0f), new Vector3(0.4f, height, 0.4f));
+                var crown = NextFloat(2.8f, 4.5f);
+                Kit.Piece("Crown", go.transform, Kit.Sphere, leaves, new Vector3(0f, height + crown * 0.3f, 0f), new Vector3(crown, crown * 1.3f, crown));
+                if (Style.SnowCaps)
+                {
+                    Kit.Piece("Snow", go.transform, Kit.Sphere, Kit.Paint(new Color(0.95f, 0.97f, 1f), 0.2f), new Vector3(0f, height + crown * 0.75f, 0f), new Vector3(crown * 0.75f, crown * 0.6f, crown * 0.75f));
+                }
             }
         }
     }
@@ -211,20 +193,16 @@ internal sealed class SceneryBuilder(LevelFrame frame) : LevelPart(frame)
                 var lateral = side * (float)(140 + far.NextDouble() * 160);
                 go.transform.position = Line.PointAt(d + (float)(far.NextDouble() * 40), lateral);
                 var size = (float)(40 + far.NextDouble() * 60);
-                switch (Layout.World)
+                switch (Style.Far)
                 {
-                    case World.Mountains:
-                    case World.Frost:
+                    case FarScenery.Mountains:
                         Kit.Piece("Mountain", go.transform, Kit.Sphere, Kit.Paint(new Color(0.52f, 0.54f, 0.58f), 0.05f), Vector3.Zero, new Vector3(size * 2f, size * 1.6f, size * 2f));
                         Kit.Piece("Cap", go.transform, Kit.Sphere, Kit.Paint(new Color(0.96f, 0.97f, 1f), 0.1f), new Vector3(0f, size * 0.62f, 0f), new Vector3(size * 0.9f, size * 0.5f, size * 0.9f));
                         break;
-                    case World.Forest:
-                    case World.Jungle:
+                    case FarScenery.Hills:
                         Kit.Piece("Hill", go.transform, Kit.Sphere, Kit.Paint(Color.Lerp(Style.Accent, Style.Fog, 0.35f), 0.05f), Vector3.Zero, new Vector3(size * 2.4f, size * 0.8f, size * 2.4f));
                         break;
-                    case World.Stadium:
-                        break;
-                    default:
+                    case FarScenery.Towers:
                         var height = (float)(30 + far.NextDouble() * 90);
                         Kit.Piece("Tower", go.transform, Kit.Cube, Kit.Paint(Color.Lerp(Pick(Style.Palette), Style.Fog, 0.45f), 0.2f), new Vector3(0f, height * 0.5f, 0f), new Vector3(size * 0.5f, height, size * 0.5f));
                         break;

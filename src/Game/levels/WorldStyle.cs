@@ -1,140 +1,168 @@
-/// <summary>What a scenery family looks like: ground, road, sky and fog colours and the kind of roadside scenery.</summary>
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+/// <summary>
+/// What a scenery family looks like: ground, road, sky and fog colours and the roadside and far
+/// scenery. The families are rows of one content file ("assets/worlds.json") keyed by
+/// <see cref="World"/> name; every family must be there.
+/// </summary>
 public sealed class WorldStyle
 {
-    private WorldStyle(World world)
-    {
-        World = world;
-    }
+    public const string ContentFile = "worlds.json";
 
-    public World World { get; }
+    private static readonly JsonSerializerOptions Options = WithConverters(ContentJson.StrictOptions());
 
-    public Color Ground { get; private init; }
+    private static Dictionary<World, WorldStyle>? _all;
 
-    public Color Road { get; private init; } = new(0.2f, 0.21f, 0.23f);
+    static WorldStyle() => StaticState.Register(static () => _all = null);
 
-    public Color Paint { get; private init; } = new(0.94f, 0.94f, 0.9f);
+    public required Color Ground { get; init; }
 
-    public Color Kerb { get; private init; } = new(0.85f, 0.2f, 0.16f);
+    public Color Road { get; init; } = new(0.2f, 0.21f, 0.23f);
 
-    public Color SkyTop { get; private init; }
+    public Color Paint { get; init; } = new(0.94f, 0.94f, 0.9f);
 
-    public Color SkyHorizon { get; private init; }
+    public Color Kerb { get; init; } = new(0.85f, 0.2f, 0.16f);
 
-    public Color Fog { get; private init; }
+    public required Color SkyTop { get; init; }
 
-    public float FogStart { get; private init; } = 60f;
+    public required Color SkyHorizon { get; init; }
 
-    public float FogEnd { get; private init; } = 320f;
+    public required Color Fog { get; init; }
 
-    public Color AmbientSky { get; private init; } = new(0.52f, 0.57f, 0.66f);
+    public float FogStart { get; init; } = 60f;
 
-    public Color AmbientGround { get; private init; } = new(0.3f, 0.28f, 0.25f);
+    public float FogEnd { get; init; } = 320f;
+
+    public Color AmbientSky { get; init; } = new(0.52f, 0.57f, 0.66f);
+
+    public Color AmbientGround { get; init; } = new(0.3f, 0.28f, 0.25f);
 
     /// <summary>Colours the roadside pieces are drawn from.</summary>
-    public Color[] Palette { get; private init; } = Array.Empty<Color>();
+    public Color[] Palette { get; init; } = Array.Empty<Color>();
 
     /// <summary>Colour of the foliage, rocks or glass, by family.</summary>
-    public Color Accent { get; private init; }
+    public required Color Accent { get; init; }
 
     /// <summary>Water on both sides of the road (canals).</summary>
-    public bool Water { get; private init; }
+    public bool Water { get; init; }
 
-    public static WorldStyle For(World world) => world switch
+    public required RoadsideScenery Roadside { get; init; }
+
+    /// <summary>Distance between two roadside spots, metres.</summary>
+    public required float SceneryStep { get; init; }
+
+    public float MinBuildingHeight { get; init; } = 12f;
+
+    public float MaxBuildingHeight { get; init; } = 42f;
+
+    /// <summary>The road runs over the roofs: buildings sink below it and some carry a water tank.</summary>
+    public bool Rooftops { get; init; }
+
+    /// <summary>Every other building has a street lamp at the kerb.</summary>
+    public bool StreetLamps { get; init; }
+
+    public int TreesPerSpot { get; init; } = 2;
+
+    /// <summary>Trees are palms.</summary>
+    public bool Palms { get; init; }
+
+    /// <summary>One roadside tree in three is a rock.</summary>
+    public bool Rocks { get; init; }
+
+    public bool SnowCaps { get; init; }
+
+    public required FarScenery Far { get; init; }
+
+    /// <summary>The style of <paramref name="world"/>; the content file is read on first use.</summary>
+    /// <exception cref="InvalidDataException">The file is missing or broken; the message names it.</exception>
+    public static WorldStyle For(World world) => (_all ?? Load())[world];
+
+    /// <summary>Reads every family's style from the content folder.</summary>
+    /// <exception cref="InvalidDataException">The file is missing or broken; the message names it.</exception>
+    public static Dictionary<World, WorldStyle> Load()
     {
-        World.NYStreets => new WorldStyle(world)
+        if (!ContentDirectory.TryReadAllText(ContentFile, out var text))
         {
-            Ground = new Color(0.55f, 0.55f, 0.56f),
-            SkyTop = new Color(0.33f, 0.5f, 0.78f),
-            SkyHorizon = new Color(0.78f, 0.82f, 0.88f),
-            Fog = new Color(0.74f, 0.78f, 0.84f),
-            Palette = new[] { new Color(0.62f, 0.3f, 0.22f), new Color(0.78f, 0.7f, 0.56f), new Color(0.5f, 0.5f, 0.54f), new Color(0.45f, 0.24f, 0.2f) },
-            Accent = new Color(0.25f, 0.32f, 0.42f),
-        },
-        World.Forest => new WorldStyle(world)
+            throw new InvalidDataException($"World styles: \"{ContentDirectory.Combine(ContentFile)}\" cannot be read.");
+        }
+
+        return _all = Parse(text, ContentFile);
+    }
+
+    /// <summary>Reads the styles of every family from <paramref name="json"/>.</summary>
+    /// <exception cref="InvalidDataException">The text misses a family, names an unknown one or holds a value no level can be drawn with.</exception>
+    public static Dictionary<World, WorldStyle> Parse(string json, string source)
+    {
+        Dictionary<string, WorldStyle>? rows;
+        try
         {
-            Ground = new Color(0.34f, 0.55f, 0.27f),
-            SkyTop = new Color(0.28f, 0.5f, 0.85f),
-            SkyHorizon = new Color(0.76f, 0.86f, 0.92f),
-            Fog = new Color(0.7f, 0.8f, 0.78f),
-            Palette = new[] { new Color(0.38f, 0.26f, 0.16f) },
-            Accent = new Color(0.18f, 0.44f, 0.2f),
-        },
-        World.Mountains => new WorldStyle(world)
+            rows = JsonSerializer.Deserialize<Dictionary<string, WorldStyle>>(json, Options);
+        }
+        catch (JsonException e)
         {
-            Ground = new Color(0.45f, 0.5f, 0.33f),
-            SkyTop = new Color(0.25f, 0.45f, 0.8f),
-            SkyHorizon = new Color(0.8f, 0.85f, 0.9f),
-            Fog = new Color(0.78f, 0.82f, 0.88f),
-            FogEnd = 420f,
-            Palette = new[] { new Color(0.5f, 0.48f, 0.46f), new Color(0.6f, 0.57f, 0.53f) },
-            Accent = new Color(0.2f, 0.36f, 0.22f),
-        },
-        World.NYRoofs => new WorldStyle(world)
+            throw new InvalidDataException($"World styles: \"{source}\" is not a valid set of styles ({e.Message}).", e);
+        }
+
+        if (rows is null)
         {
-            Ground = new Color(0.42f, 0.4f, 0.4f),
-            SkyTop = new Color(0.3f, 0.3f, 0.6f),
-            SkyHorizon = new Color(0.95f, 0.68f, 0.48f),
-            Fog = new Color(0.9f, 0.68f, 0.55f),
-            AmbientSky = new Color(0.6f, 0.52f, 0.55f),
-            Palette = new[] { new Color(0.55f, 0.32f, 0.26f), new Color(0.7f, 0.62f, 0.5f), new Color(0.4f, 0.4f, 0.45f) },
-            Accent = new Color(0.55f, 0.45f, 0.35f),
-        },
-        World.Stadium => new WorldStyle(world)
+            throw new InvalidDataException($"World styles: \"{source}\" holds no styles.");
+        }
+
+        var styles = new Dictionary<World, WorldStyle>();
+        foreach (var (name, style) in rows)
         {
-            Ground = new Color(0.3f, 0.6f, 0.3f),
-            Road = new Color(0.62f, 0.3f, 0.22f),
-            SkyTop = new Color(0.2f, 0.45f, 0.85f),
-            SkyHorizon = new Color(0.75f, 0.85f, 0.95f),
-            Fog = new Color(0.75f, 0.84f, 0.92f),
-            Palette = new[] { new Color(0.85f, 0.2f, 0.2f), new Color(0.2f, 0.35f, 0.85f), new Color(0.95f, 0.85f, 0.2f), new Color(0.9f, 0.9f, 0.9f) },
-            Accent = new Color(0.7f, 0.7f, 0.72f),
-        },
-        World.Frost => new WorldStyle(world)
+            if (!Enum.GetNames<World>().Contains(name, StringComparer.Ordinal))
+            {
+                throw new InvalidDataException($"World styles: \"{source}\" names \"{name}\", which is no scenery family ({string.Join(", ", Enum.GetNames<World>())}).");
+            }
+
+            style.Check(name, source);
+            styles[Enum.Parse<World>(name)] = style;
+        }
+
+        foreach (var world in Enum.GetValues<World>())
         {
-            Ground = new Color(0.92f, 0.95f, 0.98f),
-            Road = new Color(0.33f, 0.36f, 0.4f),
-            SkyTop = new Color(0.5f, 0.65f, 0.85f),
-            SkyHorizon = new Color(0.88f, 0.92f, 0.96f),
-            Fog = new Color(0.9f, 0.93f, 0.97f),
-            FogStart = 40f,
-            FogEnd = 260f,
-            AmbientSky = new Color(0.65f, 0.7f, 0.8f),
-            AmbientGround = new Color(0.55f, 0.58f, 0.62f),
-            Palette = new[] { new Color(0.35f, 0.25f, 0.18f) },
-            Accent = new Color(0.16f, 0.34f, 0.28f),
-        },
-        World.Canal => new WorldStyle(world)
+            if (!styles.ContainsKey(world))
+            {
+                throw new InvalidDataException($"World styles: \"{source}\" has no style for \"{world}\".");
+            }
+        }
+
+        return styles;
+    }
+
+    private void Check(string name, string source)
+    {
+        // A step under a metre would fill the roadside with thousands of pieces (or never end at 0).
+        if (!(SceneryStep >= 1f))
         {
-            Ground = new Color(0.6f, 0.56f, 0.5f),
-            SkyTop = new Color(0.3f, 0.52f, 0.85f),
-            SkyHorizon = new Color(0.82f, 0.88f, 0.94f),
-            Fog = new Color(0.78f, 0.84f, 0.9f),
-            Palette = new[] { new Color(0.8f, 0.55f, 0.4f), new Color(0.9f, 0.82f, 0.6f), new Color(0.55f, 0.4f, 0.3f), new Color(0.75f, 0.75f, 0.7f) },
-            Accent = new Color(0.16f, 0.38f, 0.55f),
-            Water = true,
-        },
-        World.WhiteScyscrapers => new WorldStyle(world)
+            throw Fault(name, source, $"SceneryStep must be at least 1 metre, not {SceneryStep}");
+        }
+
+        if (!(MinBuildingHeight > 0f && MaxBuildingHeight >= MinBuildingHeight))
         {
-            Ground = new Color(0.82f, 0.83f, 0.85f),
-            SkyTop = new Color(0.25f, 0.5f, 0.9f),
-            SkyHorizon = new Color(0.85f, 0.9f, 0.97f),
-            Fog = new Color(0.85f, 0.9f, 0.96f),
-            FogEnd = 400f,
-            Palette = new[] { new Color(0.95f, 0.95f, 0.96f), new Color(0.88f, 0.9f, 0.92f), new Color(0.8f, 0.82f, 0.86f) },
-            Accent = new Color(0.45f, 0.65f, 0.85f),
-        },
-        World.Jungle => new WorldStyle(world)
+            throw Fault(name, source, $"the building heights must be above 0 and MaxBuildingHeight at least MinBuildingHeight, not {MinBuildingHeight} to {MaxBuildingHeight}");
+        }
+
+        if (TreesPerSpot is < 0 or > 10)
         {
-            Ground = new Color(0.24f, 0.42f, 0.18f),
-            Road = new Color(0.42f, 0.34f, 0.26f),
-            SkyTop = new Color(0.3f, 0.55f, 0.7f),
-            SkyHorizon = new Color(0.75f, 0.85f, 0.75f),
-            Fog = new Color(0.55f, 0.68f, 0.52f),
-            FogStart = 35f,
-            FogEnd = 220f,
-            Palette = new[] { new Color(0.36f, 0.25f, 0.15f), new Color(0.45f, 0.35f, 0.2f) },
-            Accent = new Color(0.12f, 0.4f, 0.14f),
-        },
-        _ => throw new ArgumentOutOfRangeException(nameof(world), world, "No style for this scenery family."),
-    };
+            throw Fault(name, source, $"TreesPerSpot must be 0 to 10, not {TreesPerSpot}");
+        }
+
+        if (!(FogStart >= 0f && FogEnd > FogStart))
+        {
+            throw Fault(name, source, $"the fog must start at 0 or later and end after it starts, not {FogStart} to {FogEnd}");
+        }
+    }
+
+    private static InvalidDataException Fault(string name, string source, string what) =>
+        new($"World styles: \"{source}\", \"{name}\": {what}.");
+
+    private static JsonSerializerOptions WithConverters(JsonSerializerOptions options)
+    {
+        options.Converters.Add(new ColourJson());
+        options.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
+        return options;
+    }
 }

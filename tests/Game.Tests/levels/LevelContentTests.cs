@@ -69,6 +69,7 @@ public sealed class LevelContentTests
         File.WriteAllText(Path.Combine(levels, "Level7.json"), LevelFixture.Describe());
         File.WriteAllText(Path.Combine(levels, "Level8.json"), LevelFixture.Describe().Replace("Level7", "Level8").Replace("\"Forest\"", "\"Moon\""));
         File.WriteAllText(Path.Combine(levels, "Copy.json"), LevelFixture.Describe());
+        File.Copy(ContentDirectory.Combine(WorldStyle.ContentFile), Path.Combine(content, WorldStyle.ContentFile));
         ContentDirectory.Path = content;
 
         var registration = LevelContent.RegisterAll();
@@ -80,6 +81,25 @@ public sealed class LevelContentTests
         Assert.Equal(2, fx.LogLines.Entries.Count(e => e.Severity == LogSeverity.Error && e.Message.StartsWith("Levels: ", StringComparison.Ordinal)));
         Assert.True(Resources.Exists("Maps/Level7"));
         Assert.False(Resources.Exists("Maps/Level8"));
+    }
+
+    [Fact]
+    public void A_broken_style_file_registers_no_level_and_names_the_file()
+    {
+        using var fx = new LevelFixture();
+        var content = Path.Combine(fx.Directory, "assets");
+        var levels = Path.Combine(content, LevelContent.Folder);
+        Directory.CreateDirectory(levels);
+        File.WriteAllText(Path.Combine(levels, "Level7.json"), LevelFixture.Describe());
+        File.WriteAllText(Path.Combine(content, WorldStyle.ContentFile), "{ \"Forest\": ");
+        ContentDirectory.Path = content;
+
+        var registration = LevelContent.RegisterAll();
+
+        Assert.Empty(registration.Layouts);
+        var fault = Assert.Single(registration.Faults);
+        Assert.Contains("\"worlds.json\" is not a valid set of styles", fault, StringComparison.Ordinal);
+        Assert.False(Resources.Exists("Maps/Level7"));
     }
 
     [Fact]
