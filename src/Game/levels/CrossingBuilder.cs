@@ -58,8 +58,7 @@ internal sealed class CrossingBuilder(LevelFrame frame) : LevelPart(frame)
         checker._freeMaterial = free;
         checker._lockMaterial = locked;
 
-        var linker = Frame.OnLine(LinkerName, parent, c.LinkerAt);
-        LevelFrame.Box(linker, new Vector3(Layout.RoadWidth + 2f * LevelBuilder.RailOffset, 3f, 1.5f), new Vector3(0f, 1.5f, 0f), trigger: true);
+        var linker = Frame.Gate(LinkerName, parent, c.LinkerAt, 1.5f);
         linker.AddComponent<CheckerLinker>()._freespaceChecker = checker;
 
         if (c.Description.Pass)

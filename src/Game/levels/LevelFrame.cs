@@ -46,6 +46,14 @@ internal sealed class LevelFrame
         return go;
     }
 
+    /// <summary>A trigger across the road and its rails at <paramref name="distance"/>, <paramref name="depth"/> metres long, that the cars drive through.</summary>
+    public GameObject Gate(string name, Transform parent, float distance, float depth)
+    {
+        var go = OnLine(name, parent, distance);
+        Box(go, new Vector3(Layout.RoadWidth + 2f * LevelBuilder.RailOffset, 3f, depth), new Vector3(0f, 1.5f, 0f), trigger: true);
+        return go;
+    }
+
     public static BoxCollider Box(GameObject go, Vector3 size, Vector3 center, bool trigger)
     {
         var box = go.AddComponent<BoxCollider>();

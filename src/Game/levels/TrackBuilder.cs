@@ -41,6 +41,13 @@ internal sealed class TrackBuilder(LevelFrame frame) : LevelPart(frame)
         go.AddComponent<MeshRenderer>().sharedMaterial = material;
     }
 
+    /// <summary>A strip the whole length of the road <paramref name="offset"/> metres out on the left, then on the right.</summary>
+    private void BothSides(string name, Transform parent, float offset, float width, Material material, float lift)
+    {
+        Strip(name + " L", parent, -offset, width, -LevelBuilder.RoadBehindStart, Layout.TotalLength, material, lift);
+        Strip(name + " R", parent, offset, width, -LevelBuilder.RoadBehindStart, Layout.TotalLength, material, lift);
+    }
+
     public void BuildRoad()
     {
         var road = Frame.Child("Road").transform;
@@ -49,15 +56,12 @@ internal sealed class TrackBuilder(LevelFrame frame) : LevelPart(frame)
         var paint = Kit.Paint(Style.Paint, 0.1f);
         var kerb = Kit.Paint(Style.Kerb, 0.1f);
         Strip("Asphalt", road, 0f, Layout.RoadWidth, -LevelBuilder.RoadBehindStart, end, asphalt, 0f);
-        Strip("Edge line L", road, -Layout.HalfRoad + 0.35f, 0.2f, -LevelBuilder.RoadBehindStart, end, paint, 0.012f);
-        Strip("Edge line R", road, Layout.HalfRoad - 0.35f, 0.2f, -LevelBuilder.RoadBehindStart, end, paint, 0.012f);
-        Strip("Kerb L", road, -Layout.HalfRoad - 0.3f, 0.6f, -LevelBuilder.RoadBehindStart, end, kerb, 0.02f);
-        Strip("Kerb R", road, Layout.HalfRoad + 0.3f, 0.6f, -LevelBuilder.RoadBehindStart, end, kerb, 0.02f);
+        BothSides("Edge line", road, Layout.HalfRoad - 0.35f, 0.2f, paint, 0.012f);
+        BothSides("Kerb", road, Layout.HalfRoad + 0.3f, 0.6f, kerb, 0.02f);
         if (Layout.IsCurved)
         {
             var shoulder = Kit.Paint(Color.Lerp(Style.Road, Style.Ground, 0.5f), 0.05f);
-            Strip("Shoulder L", road, -Layout.HalfRoad - LevelBuilder.RailOffset * 0.5f - 0.3f, LevelBuilder.RailOffset - 0.6f, -LevelBuilder.RoadBehindStart, end, shoulder, 0.005f);
-            Strip("Shoulder R", road, Layout.HalfRoad + LevelBuilder.RailOffset * 0.5f + 0.3f, LevelBuilder.RailOffset - 0.6f, -LevelBuilder.RoadBehindStart, end, shoulder, 0.005f);
+            BothSides("Shoulder", road, Layout.HalfRoad + LevelBuilder.RailOffset * 0.5f + 0.3f, LevelBuilder.RailOffset - 0.6f, shoulder, 0.005f);
         }
 
         // Lane dashes between the three lanes, one mesh for all of them.

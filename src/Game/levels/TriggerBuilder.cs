@@ -6,12 +6,10 @@ internal sealed class TriggerBuilder(LevelFrame frame) : LevelPart(frame)
         if (Data.SlowMotion.Count > 0 || Data.CameraMoves.Count > 0)
         {
             var parent = Frame.Child("Zones").transform;
-            var gate = new Vector3(Layout.RoadWidth + 2f * LevelBuilder.RailOffset, 3f, 2f);
             for (var i = 0; i < Data.SlowMotion.Count; i++)
             {
                 var s = Data.SlowMotion[i];
-                var go = Frame.OnLine("SlowMotion" + (i + 1), parent, s.At);
-                LevelFrame.Box(go, gate, new Vector3(0f, 1.5f, 0f), trigger: true);
+                var go = Frame.Gate("SlowMotion" + (i + 1), parent, s.At, 2f);
                 var changer = go.AddComponent<TimeTemporaryChanger>();
                 changer._timeScale = s.TimeScale;
                 changer._fixedMagnitude = TimeTemporaryChanger.NormalFixedDeltaTime * s.TimeScale;
@@ -21,8 +19,7 @@ internal sealed class TriggerBuilder(LevelFrame frame) : LevelPart(frame)
             for (var i = 0; i < Data.CameraMoves.Count; i++)
             {
                 var m = Data.CameraMoves[i];
-                var go = Frame.OnLine("CameraMove" + (i + 1), parent, m.At);
-                LevelFrame.Box(go, gate, new Vector3(0f, 1.5f, 0f), trigger: true);
+                var go = Frame.Gate("CameraMove" + (i + 1), parent, m.At, 2f);
                 var switcher = go.AddComponent<AnimationSwitcher>();
                 switcher._layerIndex = m.Layer;
                 switcher._switchStep = m.Step;

@@ -59,14 +59,21 @@ public sealed class LevelContentTests
         Assert.Equal(moved.Crossings[0].ZoneFar + LevelLayout.CheckpointClearance, moved.Checkpoints[0], 3);
     }
 
-    [Fact]
-    public void A_broken_file_is_left_out_with_an_error_and_the_other_levels_still_register()
+    /// <summary>A content folder of the fixture's own holding one sound level, "Level7.json".</summary>
+    private static (string Content, string Levels) ContentWithLevel7(LevelFixture fx)
     {
-        using var fx = new LevelFixture();
         var content = Path.Combine(fx.Directory, "assets");
         var levels = Path.Combine(content, LevelContent.Folder);
         Directory.CreateDirectory(levels);
         File.WriteAllText(Path.Combine(levels, "Level7.json"), LevelFixture.Describe());
+        return (content, levels);
+    }
+
+    [Fact]
+    public void A_broken_file_is_left_out_with_an_error_and_the_other_levels_still_register()
+    {
+        using var fx = new LevelFixture();
+        var (content, levels) = ContentWithLevel7(fx);
         File.WriteAllText(Path.Combine(levels, "Level8.json"), LevelFixture.Describe().Replace("Level7", "Level8").Replace("\"Forest\"", "\"Moon\""));
         File.WriteAllText(Path.Combine(levels, "Copy.json"), LevelFixture.Describe());
         File.Copy(ContentDirectory.Combine(WorldStyle.ContentFile), Path.Combine(content, WorldStyle.ContentFile));
@@ -87,10 +94,7 @@ public sealed class LevelContentTests
     public void A_broken_style_file_registers_no_level_and_names_the_file()
     {
         using var fx = new LevelFixture();
-        var content = Path.Combine(fx.Directory, "assets");
-        var levels = Path.Combine(content, LevelContent.Folder);
-        Directory.CreateDirectory(levels);
-        File.WriteAllText(Path.Combine(levels, "Level7.json"), LevelFixture.Describe());
+        var (content, _) = ContentWithLevel7(fx);
         File.WriteAllText(Path.Combine(content, WorldStyle.ContentFile), "{ \"Forest\": ");
         ContentDirectory.Path = content;
 
