@@ -38,6 +38,13 @@ public static class Physics
     /// <summary>Whether every query first pushes transforms moved by code into their bodies. Off by default.</summary>
     public static bool autoSyncTransforms { get; set; }
 
+    /// <summary>
+    /// Whether the <see cref="Collision"/> a collision callback receives (and its contacts) is
+    /// used again for later contacts, so contacts allocate nothing; it is then valid only during
+    /// the callback. Off by default: each callback gets a report of its own to keep.
+    /// </summary>
+    public static bool reuseCollisionCallbacks { get; set; }
+
     /// <summary>Runs one physics step now, with its callbacks, as the frame does after <c>FixedUpdate</c>.</summary>
     public static void Simulate(float step) => PhysicsSystem.Instance.Simulate(step);
 
@@ -277,6 +284,7 @@ public static class Physics
         _gravity = DefaultGravity;
         queriesHitTriggers = true;
         autoSyncTransforms = false;
+        reuseCollisionCallbacks = false;
         IgnoredPairs.Clear();
         Array.Fill(LayerCollisionMasks, AllLayers);
         HitBuffer.Clear();

@@ -16,6 +16,7 @@ internal sealed partial class PhysicsSystem
     private static readonly Comparison<WatchedContact> ByKey = static (a, b) =>
         a.Key.Key1 != b.Key.Key1 ? a.Key.Key1.CompareTo(b.Key.Key1) : a.Key.Key2.CompareTo(b.Key.Key2);
 
+    private readonly CollisionPool _collisions = new();
     private readonly List<WatchedContact> _watched = new(16);
     private readonly HashSet<ArbiterKey> _watchedKeys = new();
     // A pair that was reported stays in contact while Jitter keeps (or soon remakes) an arbiter
@@ -221,8 +222,8 @@ internal sealed partial class PhysicsSystem
 
         var c1 = shape1.Collider;
         var c2 = shape2.Collider;
-        var contacts1 = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
-        var contacts2 = count == 0 ? Array.Empty<ContactPoint>() : new ContactPoint[count];
+        var contacts1 = _collisions.TakeContacts(count);
+        var contacts2 = _collisions.TakeContacts(count);
         var impulse = Vector3.Zero;
         var k = 0;
         for (var i = 0; i < 4; i++)
@@ -248,22 +249,18 @@ internal sealed partial class PhysicsSystem
 
         var host1 = shape1.Host;
         var host2 = shape2.Host;
-        var for1 = new Collision
-        {
-            collider = c2,
-            rigidbody = host2.Component,
-            relativeVelocity = secondRelativeToFirst,
-            impulse = -impulse,
-            contacts = contacts1,
-        };
-        var for2 = new Collision
-        {
-            collider = c1,
-            rigidbody = host1.Component,
-            relativeVelocity = -secondRelativeToFirst,
-            impulse = impulse,
-            contacts = contacts2,
-        };
+        var for1 = _collisions.Take();
+        for1.collider = c2;
+        for1.rigidbody = host2.Component;
+        for1.relativeVelocity = secondRelativeToFirst;
+        for1.impulse = -impulse;
+        for1.contacts = contacts1;
+        var for2 = _collisions.Take();
+        for2.collider = c1;
+        for2.rigidbody = host1.Component;
+        for2.relativeVelocity = -secondRelativeToFirst;
+        for2.impulse = impulse;
+        for2.contacts = contacts2;
         Queue(PhysicsEvent.Contact(c1, for1, host1.Component?.gameObject, c2, for2, host2.Component?.gameObject));
     }
 
@@ -287,6 +284,7 @@ internal sealed partial class PhysicsSystem
         {
             _events.Clear();
             _triggers.RecycleEnded();
+            _collisions.ReturnAll();
             _dispatching = false;
         }
     }

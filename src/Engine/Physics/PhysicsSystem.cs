@@ -1170,6 +1170,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         _touching.Clear();
         _approaches.Clear();
         _triggers.Clear();
+        _collisions.Clear();
         _world.Dispose();
     }
 

@@ -49,6 +49,9 @@ public static class GameScene
     {
         // The language first: every text below is made in it.
         DesktopSettings.ApplyAtStart();
+
+        // The game's collision handlers read their report during the call only: the reports can be reused.
+        Physics.reuseCollisionCallbacks = true;
         CarContent.Load();
         if (!Resources.Exists(LevelManager.TutorialLevelPath))
         {

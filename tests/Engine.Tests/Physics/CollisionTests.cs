@@ -147,4 +147,46 @@ public sealed class CollisionTests
         runner.RunSeconds(0.5f);
         Assert.InRange(box.transform.position.Y, -9.55f, -9.48f);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reused_collision_reports_carry_each_contact_during_its_callback_and_are_handed_out_again(bool reuse)
+    {
+        var runner = PhysicsFixture.Start();
+        Physics.reuseCollisionCallbacks = reuse;
+        var ground = PhysicsFixture.Road();
+        var ears = ground.AddComponent<LandingRecorder>();
+        var low = PhysicsFixture.DynamicBox("Low", new Vector3(-3f, 1f, 0f), Vector3.One, mass: 10f);
+        var high = PhysicsFixture.DynamicBox("High", new Vector3(3f, 6f, 0f), Vector3.One, mass: 10f);
+
+        runner.RunSeconds(2f);
+
+        // Each report says, while it is delivered, which box landed and how fast.
+        Assert.Equal(new[] { low, high }, ears.Bodies);
+        Assert.InRange(ears.Speeds[0], 2f, 3.5f);
+        Assert.InRange(ears.Speeds[1], 9f, 10.5f);
+        Assert.All(ears.ContactCounts, n => Assert.InRange(n, 1, 4));
+        Assert.Equal(reuse, ReferenceEquals(ears.Reports[0], ears.Reports[1]));
+    }
+}
+
+/// <summary>Notes what each collision report says while it is delivered, and the report itself.</summary>
+internal sealed class LandingRecorder : Behaviour
+{
+    public List<Rigidbody?> Bodies { get; } = new();
+
+    public List<float> Speeds { get; } = new();
+
+    public List<int> ContactCounts { get; } = new();
+
+    public List<Collision> Reports { get; } = new();
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        Bodies.Add(collision.rigidbody);
+        Speeds.Add(collision.relativeVelocity.Length());
+        ContactCounts.Add(collision.contactCount);
+        Reports.Add(collision);
+    }
 }
