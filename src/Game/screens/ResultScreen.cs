@@ -74,14 +74,15 @@ public sealed class ResultScreen : Behaviour
         // over the podium it covered the cars it names.
         standings.gameObject.SetActive(false);
 
-        var card = ScreenStyle.Panel("Money", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -70f), new Vector2(820f, 400f));
-        screen.PositionMoneyText = MoneyRow(card.transform, "PlaceRow", ScreenStyle.T("PlaceReward", "Place"), 125f, out _);
-        screen.NearMissMoneyText = MoneyRow(card.transform, "NearMissRow", ScreenStyle.T("NearMisses", "Near misses"), 35f, out var nearMissLabel);
+        // Low enough to leave the podium's cars uncovered, its bottom where the score line starts.
+        var card = ScreenStyle.Panel("Money", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -100f), new Vector2(820f, 340f));
+        screen.PositionMoneyText = MoneyRow(card.transform, "PlaceRow", ScreenStyle.T("PlaceReward", "Place"), 110f, out _);
+        screen.NearMissMoneyText = MoneyRow(card.transform, "NearMissRow", ScreenStyle.T("NearMisses", "Near misses"), 25f, out var nearMissLabel);
         var count = ScreenStyle.Label("NearMissCount", nearMissLabel.transform, "x0", 44, ScreenStyle.Gold, TextAnchor.MiddleLeft, 2f);
         count.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(310f, 0f), new Vector2(140f, 70f));
         screen.NearMissCountText = count;
-        ScreenStyle.Panel("Rule", card.transform, new Color(1f, 1f, 1f, 0.25f), new Vector2(0.5f, 0.5f), new Vector2(0f, -30f), new Vector2(720f, 4f), "white");
-        screen.TotalRewardMoneyText = MoneyRow(card.transform, "TotalRow", ScreenStyle.T("Total", "Total"), -110f, out var totalLabel, 84);
+        ScreenStyle.Panel("Rule", card.transform, new Color(1f, 1f, 1f, 0.25f), new Vector2(0.5f, 0.5f), new Vector2(0f, -40f), new Vector2(720f, 4f), "white");
+        screen.TotalRewardMoneyText = MoneyRow(card.transform, "TotalRow", ScreenStyle.T("Total", "Total"), -105f, out var totalLabel, 84);
         totalLabel.color = ScreenStyle.Gold;
 
         var bonus = ScreenStyle.Panel("BonusTotal", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -20f), new Vector2(820f, 300f));
@@ -248,8 +249,9 @@ public sealed class ResultScreen : Behaviour
     private static GameObject Verdict(Transform root, string name, string text, Color color)
     {
         var label = ScreenStyle.Label(name, root, text, 150, color, outline: 8f);
-        // Above the money card and the podium, below the wallet.
-        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 470f), new Vector2(1040f, 150f));
+        // Above the money card and the podium, just below the wallet: in a wide window the
+        // podium stands high in the picture and a lower verdict covers the winner's roof.
+        label.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 490f), new Vector2(1040f, 110f));
         label.resizeTextForBestFit = true;
         label.resizeTextMaxSize = 150;
         label.resizeTextMinSize = 60;

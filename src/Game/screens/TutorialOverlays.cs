@@ -10,8 +10,8 @@ public sealed class TutorialOverlays : Behaviour
 {
     public const string RootName = "Tutorials";
 
-    /// <summary>Where the bubbles shown inside the garage stand: above its tab bar.</summary>
-    public const float GarageBubbleHeight = GarageScreenBuilder.SheetBottom + GarageScreenBuilder.SheetHeight + 240f;
+    /// <summary>Where the bubbles shown inside the garage stand: above its tab bar, below the turntable's car and arrows.</summary>
+    public const float GarageBubbleHeight = GarageScreenBuilder.SheetBottom + GarageScreenBuilder.SheetHeight + 164f;
 
     /// <summary>
     /// The menu's bubbles stand in the free corner left of the waiting car, below the side
@@ -20,7 +20,7 @@ public sealed class TutorialOverlays : Behaviour
     /// </summary>
     private static readonly BubblePlace MenuBubble = new(new Vector2(0f, 0f), new Vector2(10f, 540f), new Vector2(310f, 270f), 32, new Vector2(250f, 76f), 38, new Vector2(30f, -190f), 88f);
 
-    private static readonly BubblePlace GarageBubble = new(new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), new Vector2(620f, 300f), 48, new Vector2(320f, 100f), 48, new Vector2(0f, -80f), 110f);
+    private static readonly BubblePlace GarageBubble = new(new Vector2(0.5f, 0f), new Vector2(0f, GarageBubbleHeight), new Vector2(640f, 240f), 40, new Vector2(280f, 80f), 44, new Vector2(0f, -60f), 80f);
 
     public GameObject TutorialWrapper { get; private set; } = null!;
 

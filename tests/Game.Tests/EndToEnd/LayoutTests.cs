@@ -22,6 +22,8 @@ public sealed class LayoutTests
 
     private const string MenuHint = "GameOverlays/Tutorials/TutorialWrapper/TutorialMenu";
 
+    private const string GarageHint = "GameOverlays/Tutorials/TutorialWrapper/TutorialGarage";
+
     /// <summary>What the menu draws over the waiting car: the car must stay in sight between them.</summary>
     private static readonly string[] OverCar = { "GameUI/MainUI/StartButton/Call", MenuHint };
 
@@ -72,6 +74,9 @@ public sealed class LayoutTests
         CarIsClear("menu hint", fx.Director.PlayerCar!, hintRects, faults);
         UiScriptPlayer.Play($"click {MenuHint}/Action", "test");
         fx.Runner.Step(10);
+        var garageHintRects = Check("garage hint", Garage.Append(GarageHint).ToArray(), faults);
+        BelowTheTurntable(garageHintRects, faults);
+        UiScriptPlayer.Play($"click {GarageHint}/Action", "test");
         GarageMenu.Instance.SetActive(false);
         fx.Runner.Step(10);
 
@@ -180,7 +185,7 @@ public sealed class LayoutTests
     /// <summary>Each car on the podium is in the picture and no element of the result covers it.</summary>
     private static void PodiumIsSeen(LevelManager director, List<(string Path, Rect Rect)> covers, List<string> faults)
     {
-        var camera = Camera.main!;
+        var window = new Rect(0f, 0f, Screen.width, Screen.height);
         foreach (var car in new[] { director.CurrentFirst, director.CurrentSecond, director.CurrentThird })
         {
             if (car is null || !car || !car.activeInHierarchy)
@@ -188,25 +193,24 @@ public sealed class LayoutTests
                 continue;
             }
 
-            var p = camera.WorldToScreenPoint(car.transform.position + new Vector3(0f, 0.7f, 0f));
-            if (p.Z <= 0f || p.X < 0f || p.Y < 0f || p.X > Screen.width || p.Y > Screen.height)
+            var rect = ScreenRectOf(car);
+            if (rect.xMin < window.xMin || rect.yMin < window.yMin || rect.xMax > window.xMax || rect.yMax > window.yMax)
             {
-                faults.Add($"podium: {car.name} is out of the picture ({p.X:0},{p.Y:0})");
-                continue;
+                faults.Add($"podium: {car.name} leaves the picture ({Describe(rect)})");
             }
 
-            foreach (var (path, rect) in covers)
+            foreach (var (path, cover) in covers)
             {
-                if (rect.Contains(new Vector2(p.X, p.Y)))
+                if (Overlap(cover, rect))
                 {
-                    faults.Add($"podium: {path} covers {car.name} at {p.X:0},{p.Y:0}");
+                    faults.Add($"podium: {path} ({Describe(cover)}) covers {car.name} ({Describe(rect)})");
                 }
             }
         }
     }
 
-    /// <summary>The menu's call and hint leave the waiting car in sight: neither covers its picture on the screen.</summary>
-    private static void CarIsClear(string screen, GameObject car, List<(string Path, Rect Rect)> rects, List<string> faults)
+    /// <summary>Where a car is drawn: the screen rectangle around its renderers' boxes.</summary>
+    private static Rect ScreenRectOf(GameObject car)
     {
         var camera = Camera.main!;
         var min = new Vector2(float.MaxValue);
@@ -223,12 +227,31 @@ public sealed class LayoutTests
             }
         }
 
-        var carRect = Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>The menu's call and hint leave the waiting car in sight: neither covers its picture on the screen.</summary>
+    private static void CarIsClear(string screen, GameObject car, List<(string Path, Rect Rect)> rects, List<string> faults)
+    {
+        var carRect = ScreenRectOf(car);
         foreach (var (path, rect) in rects.Where(r => OverCar.Contains(r.Path)))
         {
             if (Overlap(rect, carRect))
             {
                 faults.Add($"{screen}: {path} ({Describe(rect)}) covers the car ({Describe(carRect)})");
+            }
+        }
+    }
+
+    /// <summary>The garage's car turns between its previous and next arrows: the hint stays below them.</summary>
+    private static void BelowTheTurntable(List<(string Path, Rect Rect)> rects, List<string> faults)
+    {
+        var arrows = rects.Where(r => r.Path.EndsWith("/PreviousCar") || r.Path.EndsWith("/NextCar")).ToList();
+        foreach (var (path, rect) in rects.Where(r => r.Path == GarageHint))
+        {
+            foreach (var arrow in arrows.Where(a => rect.yMin < a.Rect.yMax - 0.5f))
+            {
+                faults.Add($"garage hint: {path} ({Describe(rect)}) reaches up to the car, beside {arrow.Path} ({Describe(arrow.Rect)})");
             }
         }
     }
