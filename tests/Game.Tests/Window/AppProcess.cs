@@ -48,10 +48,14 @@ public static class AppProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        if (underXvfb)
+        // The X authority file in a folder of ours: xvfb-run then makes and removes no folder of
+        // its own, a removal that now and then fails when several run at once and turns the
+        // game's exit code into xvfb-run's 5.
+        using var auth = underXvfb ? new TempDirectory() : null;
+        if (auth is not null)
         {
             start.FileName = XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed: the window tests need it (apt-get install -y xvfb xauth).");
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", DotnetHost })
+            foreach (var a in new[] { "-a", "-f", auth.Combine("Xauthority"), "-s", "-screen 0 1280x1024x24", DotnetHost })
             {
                 start.ArgumentList.Add(a);
             }
