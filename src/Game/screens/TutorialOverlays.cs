@@ -126,6 +126,10 @@ public sealed class TutorialOverlays : Behaviour
         MenuScreen.Pulse(arrow.gameObject);
         var label = UiBuilder.CreateText("Text", bubble.transform, text, place.FontSize, ScreenStyle.Ink);
         label.fontStyle = FontStyle.Bold;
+        // A longer translation shrinks to fit the small menu bubble instead of running under its button.
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = place.FontSize;
+        label.resizeTextMinSize = 22;
         label.rectTransform.Stretch(20f, place.ButtonSize.Y + 30f, 20f, 16f);
         var button = ScreenStyle.BigButton("Action", bubble.transform, action, ScreenStyle.Hot, new Vector2(0.5f, 0f), new Vector2(0f, 20f), place.ButtonSize, place.ButtonFontSize);
         button.onClick.AddListener(onAction);
