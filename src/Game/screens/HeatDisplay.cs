@@ -39,8 +39,12 @@ public sealed class HeatDisplay : Behaviour
         var display = root.gameObject.AddComponent<HeatDisplay>();
         display.RoundUIrect = root;
 
+        // Narrow enough to keep clear of the menu's side buttons at its height.
         var title = ScreenStyle.Label("TextRound", root, ScreenStyle.T(LevelManager.ReadyTextKey, "Ready"), 72, ScreenStyle.Paper, outline: 5f);
-        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(900f, 90f));
+        title.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0f, 0f), new Vector2(680f, 90f));
+        title.resizeTextForBestFit = true;
+        title.resizeTextMaxSize = 72;
+        title.resizeTextMinSize = 40;
         display.TextRound = title;
 
         var row = ScreenStyle.Box("Heats", root, new Vector2(0.5f, 0f), new Vector2(0f, 10f), new Vector2(760f, 140f));

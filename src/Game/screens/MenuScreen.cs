@@ -42,8 +42,13 @@ public sealed class MenuScreen : Behaviour
         callText.rectTransform.Stretch(20f, 16f, 20f, 10f);
         Pulse(call.gameObject);
 
-        var hint = ScreenStyle.Box("HoldHint", root, new Vector2(0.5f, 0f), new Vector2(0f, 880f), new Vector2(900f, 120f));
+        // Between the side buttons, whose bottom one stands at the same height; a longer
+        // translation shrinks rather than run under them.
+        var hint = ScreenStyle.Box("HoldHint", root, new Vector2(0.5f, 0f), new Vector2(0f, 880f), new Vector2(680f, 120f));
         var hintText = ScreenStyle.Label("Text", hint, ScreenStyle.T("HoldHint", "Hold to drive, let go to brake"), 50, ScreenStyle.Paper, outline: 3f);
+        hintText.resizeTextForBestFit = true;
+        hintText.resizeTextMaxSize = 50;
+        hintText.resizeTextMinSize = 28;
         hintText.rectTransform.Stretch();
         hint.gameObject.SetActive(false);
         menu.HoldHint = hint.gameObject;

@@ -78,6 +78,11 @@ public sealed class ResultScreen : Behaviour
         var card = ScreenStyle.Panel("Money", details, new Color(0.08f, 0.1f, 0.16f, 0.82f), centre, new Vector2(0f, -100f), new Vector2(820f, 340f));
         screen.PositionMoneyText = MoneyRow(card.transform, "PlaceRow", ScreenStyle.T("PlaceReward", "Place"), 110f, out _);
         screen.NearMissMoneyText = MoneyRow(card.transform, "NearMissRow", ScreenStyle.T("NearMisses", "Near misses"), 25f, out var nearMissLabel);
+        // The count stands after the caption: a longer translation of the caption shrinks to end before it.
+        nearMissLabel.rectTransform.Stretch(0f, 0f, 440f, 0f);
+        nearMissLabel.resizeTextForBestFit = true;
+        nearMissLabel.resizeTextMaxSize = 52;
+        nearMissLabel.resizeTextMinSize = 32;
         var count = ScreenStyle.Label("NearMissCount", nearMissLabel.transform, "x0", 44, ScreenStyle.Gold, TextAnchor.MiddleLeft, 2f);
         count.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(310f, 0f), new Vector2(140f, 70f));
         screen.NearMissCountText = count;

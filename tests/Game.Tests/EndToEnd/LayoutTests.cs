@@ -18,6 +18,7 @@ public sealed class LayoutTests
     {
         "GameUI/MainUI/Title", "GameUI/MainUI/StartButton/Call", "GameUI/MainUI/BoostButton", "GameUI/MainUI/GarageButton",
         "GameUI/TopBar/Wallet", "GameUI/TopBar/SettingsButton", "GameUI/RoundUI/TextRound", "?GameUI/RoundUI/Heats/FirstRound", "GameUI/RoundUI/Heats/SecondRound", "GameUI/RoundUI/Heats/Level", "GameUI/Hud/LevelProgressUI",
+        "GameUI/MainUI/MissionsButton", "GameUI/MainUI/ChestsButton", "GameUI/MainUI/DailyBonusButton", "?GameUI/MainUI/HoldHint",
     };
 
     private const string MenuHint = "GameOverlays/Tutorials/TutorialWrapper/TutorialMenu";
