@@ -78,6 +78,14 @@ public sealed class UiSystem : EngineSystem
         BuildDrawList();
     }
 
+    /// <summary>
+    /// Labels kept on screen (<see cref="Canvas.keepOnScreen"/>) stay clear of <paramref name="strip"/>
+    /// while it is active: a bar laid over one edge of the window, such as a banner.
+    /// </summary>
+    public void KeepLabelsClearOf(RectTransform strip) => _labels.KeepClearOf(strip);
+
+    public void StopKeepingLabelsClearOf(RectTransform strip) => _labels.StopKeepingClearOf(strip);
+
     /// <summary>Lays out every canvas now and orders its graphics; tests and tools call it between frames.</summary>
     public void Refresh()
     {

@@ -5,7 +5,8 @@ namespace SmashHeat.Engine.UI;
 /// once their points are projected: each is pushed inside the window, then, nearest to the
 /// camera first, moved to the closest spot beside the labels already placed where it covers
 /// none of them. A label's footprint is what it shows: its active, not fully transparent
-/// graphics, a text as wide as its line.
+/// graphics, a text as wide as its line. Strips laid over the window (a bar along one edge)
+/// can be named; labels then keep to the part of the window they leave free.
 /// </summary>
 internal sealed class WorldLabelLayout
 {
@@ -14,6 +15,18 @@ internal sealed class WorldLabelLayout
 
     private readonly List<Label> _labels = new();
     private readonly List<Rect> _placed = new();
+    private readonly List<RectTransform> _strips = new();
+
+    /// <summary>Labels keep clear of <paramref name="strip"/> while it is shown; adding it twice keeps it once.</summary>
+    public void KeepClearOf(RectTransform strip)
+    {
+        if (!_strips.Contains(strip))
+        {
+            _strips.Add(strip);
+        }
+    }
+
+    public void StopKeepingClearOf(RectTransform strip) => _strips.Remove(strip);
 
     public void Arrange(List<Canvas> canvases)
     {
@@ -34,7 +47,7 @@ internal sealed class WorldLabelLayout
         }
 
         _labels.Sort(static (a, b) => a.Canvas.worldDepth.CompareTo(b.Canvas.worldDepth));
-        var window = new Rect(Margin, Margin, Screen.width - 2f * Margin, Screen.height - 2f * Margin);
+        var window = FreeArea();
         _placed.Clear();
         for (var i = 0; i < _labels.Count; i++)
         {
@@ -49,6 +62,63 @@ internal sealed class WorldLabelLayout
             _placed.Add(best);
             label.Canvas.ShiftOnScreen(best.position - label.Box.position);
         }
+    }
+
+    /// <summary>
+    /// The window less the shown strips, less the margin. A strip wider than tall takes the window's
+    /// top or bottom up to its far edge, whichever edge it is nearer; a taller one the left or right.
+    /// Strips that would leave no room are ignored, so labels are then kept to the whole window.
+    /// </summary>
+    private Rect FreeArea()
+    {
+        float left = 0f, top = 0f, right = Screen.width, bottom = Screen.height;
+        for (var i = _strips.Count - 1; i >= 0; i--)
+        {
+            var strip = _strips[i];
+            if (strip.IsDestroyed)
+            {
+                _strips.RemoveAt(i);
+                continue;
+            }
+
+            if (!strip.gameObject.activeInHierarchy)
+            {
+                continue;
+            }
+
+            var r = strip.GetScreenRect();
+            if (r.width <= 0f || r.height <= 0f)
+            {
+                continue;
+            }
+
+            if (r.width >= r.height)
+            {
+                if (r.center.Y > Screen.height * 0.5f)
+                {
+                    bottom = MathF.Min(bottom, r.yMin);
+                }
+                else
+                {
+                    top = MathF.Max(top, r.yMax);
+                }
+            }
+            else if (r.center.X > Screen.width * 0.5f)
+            {
+                right = MathF.Min(right, r.xMin);
+            }
+            else
+            {
+                left = MathF.Max(left, r.xMax);
+            }
+        }
+
+        if (right - left <= 2f * Margin || bottom - top <= 2f * Margin)
+        {
+            (left, top, right, bottom) = (0f, 0f, Screen.width, Screen.height);
+        }
+
+        return Rect.MinMaxRect(left + Margin, top + Margin, right - Margin, bottom - Margin);
     }
 
     /// <summary>The free spot nearest <paramref name="wanted"/> beside a placed label, or the least covered one.</summary>

@@ -122,4 +122,63 @@ public sealed class WorldLabelLayoutTests : UiTest
         var left = label.Name.rectTransform.GetScreenRect().xMin;
         Assert.True(left + spill <= Screen.width - Margin + 0.5f, $"the name runs to {left + spill:0} in a {Screen.width} wide window");
     }
+
+    /// <summary>A bar laid over the window's bottom edge, as wide as the window.</summary>
+    private static Image BottomStrip()
+    {
+        var canvas = NewCanvas("Strips", 50);
+        var strip = UiBuilder.CreateImage("Strip", canvas.transform);
+        strip.rectTransform.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
+        strip.rectTransform.pivot = new Vector2(0.5f, 0f);
+        strip.rectTransform.sizeDelta = new Vector2(0f, 110f);
+        strip.rectTransform.anchoredPosition = Vector2.Zero;
+        return strip;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Labels_at_the_bottom_edge_keep_above_a_strip_while_it_is_shown(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        var strip = BottomStrip();
+        UiSystem.instance.KeepLabelsClearOf(strip.rectTransform);
+        var labels = new[]
+        {
+            Label(new Vector3(width * 0.5f, height - 20f, 6f), "Just behind"),
+            Label(new Vector3(width * 0.5f + 10f, height + 40f, 7f), "Below the picture"),
+            Label(new Vector3(30f, height - 60f, 9f), "Corner"),
+        };
+        Runner.Step();
+
+        var top = strip.rectTransform.GetScreenRect().yMin;
+        Assert.True(top < height - 1f, $"the strip stands at {top} in a {height} tall window");
+        var rects = labels.Select(Shown).ToList();
+        foreach (var r in rects)
+        {
+            Assert.True(r.yMax <= top - Margin + 0.5f, $"{r} reaches under the strip at {top}");
+        }
+
+        InsideAndApart(rects);
+
+        strip.gameObject.SetActive(false);
+        Runner.Step();
+        Assert.True(Shown(labels[0]).yMax > top, "with the strip hidden the label is back at the window's edge");
+
+        strip.gameObject.SetActive(true);
+        UiSystem.instance.StopKeepingLabelsClearOf(strip.rectTransform);
+        Runner.Step();
+        Assert.True(Shown(labels[0]).yMax > top, "a strip no longer named is not kept clear of");
+    }
+
+    [Fact]
+    public void A_strip_leaving_no_room_is_ignored_and_labels_keep_to_the_window()
+    {
+        var strip = BottomStrip();
+        strip.rectTransform.sizeDelta = new Vector2(0f, 5000f);
+        UiSystem.instance.KeepLabelsClearOf(strip.rectTransform);
+        var label = Label(new Vector3(270f, 2000f, 6f), "Low");
+        Runner.Step();
+
+        InsideAndApart(new[] { Shown(label) });
+    }
 }

@@ -171,9 +171,23 @@ public static class Saffrix
         }
 
         _banner!.SetActive(true);
+        if (BannerStrip() is { } strip)
+        {
+            UiSystem.instance.KeepLabelsClearOf(strip);
+        }
     }
 
-    public static void HideBanner() => Banner?.SetActive(false);
+    public static void HideBanner()
+    {
+        Banner?.SetActive(false);
+        if (BannerStrip() is { } strip)
+        {
+            UiSystem.instance.StopKeepingLabelsClearOf(strip);
+        }
+    }
+
+    /// <summary>The bar the banner draws; the cars' name labels keep clear of it while it shows.</summary>
+    private static RectTransform? BannerStrip() => Banner?.transform.Find(SaffrixStrips.BannerStripName)?.GetComponent<RectTransform>();
 
     public static void ShowCrossPromo()
     {

@@ -6,12 +6,14 @@ using SmashHeat.Engine.UI;
 /// </summary>
 public static class SaffrixStrips
 {
+    public const string BannerStripName = "Strip";
+
     public static GameObject CreateBanner()
     {
         using (BuildScope.Open())
         {
             var canvas = PlatformCanvas.Create("SaffrixBanner", PlatformCanvas.StripOrder);
-            var strip = UiBuilder.CreateImage("Strip", canvas.transform, GeneratedSprites.Get("white"), new Color(0.1f, 0.11f, 0.14f, 0.92f));
+            var strip = UiBuilder.CreateImage(BannerStripName, canvas.transform, GeneratedSprites.Get("white"), new Color(0.1f, 0.11f, 0.14f, 0.92f));
             strip.raycastTarget = false;
             strip.rectTransform.SetAnchors(new Vector2(0f, 0f), new Vector2(1f, 0f));
             strip.rectTransform.pivot = new Vector2(0.5f, 0f);
