@@ -127,10 +127,11 @@ public sealed class LayoutTests
         ("side by side", new Vector3(-1.1f, 0f, 2.2f), new Vector3(1.1f, 0f, 2.6f)),
         ("nose to tail", new Vector3(0.3f, 0f, 3f), new Vector3(-0.2f, 0f, 4.5f)),
         ("at the edges", new Vector3(-4.6f, 0f, 0.5f), new Vector3(4.6f, 0f, 1f)),
+        ("just behind", new Vector3(0.4f, 0f, -9f), new Vector3(-1.2f, 0f, -7f)),
         ("one far wide", new Vector3(-9f, 0f, 0f), new Vector3(7f, 0f, 14f)),
     };
 
-    /// <summary>The bots put around the player's car: their name labels show, inside the window and clear of each other.</summary>
+    /// <summary>The bots put around the player's car: their name labels show, inside the window, clear of each other and of the ad banner.</summary>
     private static void LabelsOfBunchedCars(string name, LevelManager director, Vector3 left, Vector3 right, List<string> faults)
     {
         var player = director.PlayerCar!.transform;
@@ -169,11 +170,18 @@ public sealed class LayoutTests
         }
 
         var window = new Rect(0f, 0f, Screen.width, Screen.height);
+        Assert.True(Saffrix.IsBannerShown, "the race shows the ad banner");
+        var banner = UiAutomation.Find("SaffrixBanner/Strip")!.GetComponent<RectTransform>()!.GetScreenRect();
         foreach (var (path, r) in labels)
         {
             if (r.xMin < 0.5f || r.yMin < 0.5f || r.xMax > window.xMax - 0.5f || r.yMax > window.yMax - 0.5f)
             {
                 faults.Add($"bunched {name}: {path} leaves the window ({Describe(r)})");
+            }
+
+            if (Overlap(r, banner))
+            {
+                faults.Add($"bunched {name}: {path} ({Describe(r)}) lies under the ad banner ({Describe(banner)})");
             }
         }
 
