@@ -80,7 +80,7 @@ public sealed class UiSystem : EngineSystem
 
     /// <summary>
     /// Labels kept on screen (<see cref="Canvas.keepOnScreen"/>) stay clear of <paramref name="strip"/>
-    /// while it is active: a bar laid over one edge of the window, such as a banner.
+    /// while it is active: a bar laid over one edge of the window, such as a banner, or a row of controls along it.
     /// </summary>
     public void KeepLabelsClearOf(RectTransform strip) => _labels.KeepClearOf(strip);
 

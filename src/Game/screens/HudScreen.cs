@@ -265,6 +265,10 @@ public sealed class HudScreen : Behaviour
         SpeedText = speed;
 
         PedalAnimator = BuildPedal(race);
+
+        // The cars' name labels stay above the bottom row while racing, not under the gauge or the pedals.
+        UiSystem.instance.KeepLabelsClearOf(gauge.rectTransform);
+        UiSystem.instance.KeepLabelsClearOf(PedalAnimator.gameObject.GetComponent<RectTransform>()!);
     }
 
     /// <summary>Brake and throttle lamps; layer 1 ("Pressed") lights the throttle as the player holds, layer 0 the brake.</summary>

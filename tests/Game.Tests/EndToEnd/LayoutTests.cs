@@ -98,13 +98,22 @@ public sealed class LayoutTests
         fx.Runner.Step(5);
         foreach (var (name, left, right) in Bunched)
         {
-            LabelsOfBunchedCars(name, fx.Director, left, right, faults);
+            LabelsOfBunchedCars(name, fx.Director, left, right, faults, Array.Empty<string>());
         }
 
         Assert.True(RunUntil(() => GameStateManager.State == GameState.GameProcess, 10f));
         Input.SetAxis(RaceSimulation.TriggerAxis, 1f);
         fx.Runner.Step(60);
         Check("race", Race, faults);
+        // Bots just behind the player while racing, then back where they were so the heat runs on as it would.
+        var behind = Bunched.Single(b => b.Name == "just behind");
+        var bots = new[] { fx.Director.BotOneSmash!.transform, fx.Director.BotTwoSmash!.transform };
+        var before = bots.Select(b => b.position).ToArray();
+        LabelsOfBunchedCars("race, " + behind.Name, fx.Director, behind.Left, behind.Right, faults, BottomRow);
+        for (var i = 0; i < bots.Length; i++)
+        {
+            bots[i].position = before[i];
+        }
 
         var driver = new ScriptedDriver();
         Assert.True(RunUntil(() =>
@@ -131,8 +140,14 @@ public sealed class LayoutTests
         ("one far wide", new Vector3(-9f, 0f, 0f), new Vector3(7f, 0f, 14f)),
     };
 
-    /// <summary>The bots put around the player's car: their name labels show, inside the window, clear of each other and of the ad banner.</summary>
-    private static void LabelsOfBunchedCars(string name, LevelManager director, Vector3 left, Vector3 right, List<string> faults)
+    /// <summary>The race HUD's controls along the bottom edge.</summary>
+    private static readonly string[] BottomRow = { "GameUI/Hud/RaceHud/Speedometer", "GameUI/Hud/RaceHud/Pedal" };
+
+    /// <summary>
+    /// The bots put around the player's car: their name labels show, inside the window, clear of
+    /// each other, of the ad banner and of the elements named in <paramref name="clearOf"/>.
+    /// </summary>
+    private static void LabelsOfBunchedCars(string name, LevelManager director, Vector3 left, Vector3 right, List<string> faults, string[] clearOf)
     {
         var player = director.PlayerCar!.transform;
         var bots = new[] { director.BotOneSmash!, director.BotTwoSmash! };
@@ -171,7 +186,7 @@ public sealed class LayoutTests
 
         var window = new Rect(0f, 0f, Screen.width, Screen.height);
         Assert.True(Saffrix.IsBannerShown, "the race shows the ad banner");
-        var banner = UiAutomation.Find("SaffrixBanner/Strip")!.GetComponent<RectTransform>()!.GetScreenRect();
+        var covers = clearOf.Prepend("SaffrixBanner/Strip").Select(p => (Path: p, Rect: UiAutomation.Find(p)!.GetComponent<RectTransform>()!.GetScreenRect())).ToList();
         foreach (var (path, r) in labels)
         {
             if (r.xMin < 0.5f || r.yMin < 0.5f || r.xMax > window.xMax - 0.5f || r.yMax > window.yMax - 0.5f)
@@ -179,9 +194,9 @@ public sealed class LayoutTests
                 faults.Add($"bunched {name}: {path} leaves the window ({Describe(r)})");
             }
 
-            if (Overlap(r, banner))
+            foreach (var cover in covers.Where(c => Overlap(r, c.Rect)))
             {
-                faults.Add($"bunched {name}: {path} ({Describe(r)}) lies under the ad banner ({Describe(banner)})");
+                faults.Add($"bunched {name}: {path} ({Describe(r)}) lies under {cover.Path} ({Describe(cover.Rect)})");
             }
         }
 
