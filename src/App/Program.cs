@@ -263,7 +263,6 @@ public static class Program
         SceneManager.LoadSceneNow(scene);
         StartPhases.Mark("scene");
         StartMemoryTrim.Install();
-        ShaderCompilerPages.Install();
         if (script is not null)
         {
             UiScriptPlayer.Play(script);
