@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SmashHeat.Engine;
@@ -992,6 +993,7 @@ public sealed class Animator : Behaviour
 
         public Behaviour owner { get; }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Each base type on the walk is a Behaviour, whose annotation keeps every behaviour type's methods.")]
         public static EventReceiver? Create(Behaviour behaviour, string functionName)
         {
             const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace SmashHeat.Engine;
 
@@ -8,8 +9,13 @@ namespace SmashHeat.Engine;
 /// update, then <c>FixedUpdate</c>, <c>Update</c> and <c>LateUpdate</c>, and
 /// <c>OnDestroy</c> at the end. Only overridden callbacks cost anything per frame.
 /// </summary>
+/// <remarks>The engine finds the overridden callbacks, delayed calls and animation event receivers by name, so every behaviour type keeps its methods.</remarks>
+[DynamicallyAccessedMembers(BehaviourMembers)]
 public abstract class Behaviour : Component
 {
+    internal const DynamicallyAccessedMemberTypes BehaviourMembers = ComponentMembers
+        | DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     [NonSerialized] private bool _enabled = true;
     [NonSerialized] internal bool _awoken;
     [NonSerialized] internal bool _started;

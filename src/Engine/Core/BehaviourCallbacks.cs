@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SmashHeat.Engine;
@@ -8,7 +9,7 @@ internal sealed class BehaviourCallbacks
 {
     private static readonly ConcurrentDictionary<Type, BehaviourCallbacks> Cache = new();
 
-    private BehaviourCallbacks(Type type)
+    private BehaviourCallbacks([DynamicallyAccessedMembers(Behaviour.BehaviourMembers)] Type type)
     {
         Update = Overrides(type, "Update");
         FixedUpdate = Overrides(type, "FixedUpdate");
@@ -24,9 +25,17 @@ internal sealed class BehaviourCallbacks
 
     public bool Start { get; }
 
-    public static BehaviourCallbacks For(Type type) => Cache.GetOrAdd(type, t => new BehaviourCallbacks(t));
+    public static BehaviourCallbacks For([DynamicallyAccessedMembers(Behaviour.BehaviourMembers)] Type type)
+    {
+        if (Cache.TryGetValue(type, out var known))
+        {
+            return known;
+        }
 
-    private static bool Overrides(Type type, string method)
+        return Cache.GetOrAdd(type, new BehaviourCallbacks(type));
+    }
+
+    private static bool Overrides([DynamicallyAccessedMembers(Behaviour.BehaviourMembers)] Type type, string method)
     {
         var info = type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
         return info is not null && info.DeclaringType != typeof(Behaviour);

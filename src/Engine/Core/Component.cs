@@ -1,8 +1,16 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SmashHeat.Engine;
 
 /// <summary>Something attached to a <see cref="GameObject"/>.</summary>
+/// <remarks>Copies make components by type and carry their fields over, so every component type keeps both.</remarks>
+[DynamicallyAccessedMembers(ComponentMembers)]
 public abstract class Component : Object
 {
+    internal const DynamicallyAccessedMemberTypes CopiedFields = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    internal const DynamicallyAccessedMemberTypes ComponentMembers = DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | CopiedFields;
+
     [NonSerialized] private GameObject? _gameObject;
     [NonSerialized] internal bool _awaitingScope;
     [NonSerialized] internal bool _engineLive;

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace SmashHeat.Engine;
 
 /// <summary>A named node of the scene: a transform plus components.</summary>
@@ -9,6 +11,8 @@ public sealed class GameObject : Object
     [NonSerialized] internal bool _dontDestroyOnLoad;
     [NonSerialized] internal bool _inScene;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "AddComponent makes only types derived from Component, whose own annotation keeps every such type's parameterless constructor.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2062", Justification = "AddComponent makes only types derived from Component, whose own annotation keeps every such type's parameterless constructor.")]
     public GameObject(string name = "GameObject", params Type[] components)
     {
         this.name = name;
@@ -53,7 +57,7 @@ public sealed class GameObject : Object
     public T AddComponent<T>()
         where T : Component, new() => (T)AddComponent(new T());
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type == typeof(Transform))
         {

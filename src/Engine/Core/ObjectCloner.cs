@@ -3,6 +3,7 @@
 
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace SmashHeat.Engine;
@@ -149,7 +150,7 @@ internal static class ObjectCloner
                 return value;
             case Array array when depth < 8:
             {
-                var copy = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
+                var copy = Array.CreateInstanceFromArrayType(array.GetType(), array.Length);
                 for (var i = 0; i < array.Length; i++)
                 {
                     copy.SetValue(CopyValue(array.GetValue(i), map, depth + 1), i);
@@ -160,7 +161,7 @@ internal static class ObjectCloner
 
             case IList list when depth < 8 && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                var copy = NewList(value.GetType(), list.Count);
                 foreach (var item in list)
                 {
                     copy.Add(CopyValue(item, map, depth + 1));
@@ -176,6 +177,13 @@ internal static class ObjectCloner
             return value;
         }
 
+        return CopyRecord(value, map, depth);
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "Only our own [Serializable] records are kept in copied component fields, and the native build keeps our assemblies whole.")]
+    private static object CopyRecord(object value, Dictionary<Object, Object> map, int depth)
+    {
+        var type = value.GetType();
         var clone = Activator.CreateInstance(type, nonPublic: true);
         if (clone is null)
         {
@@ -190,10 +198,24 @@ internal static class ObjectCloner
         return clone;
     }
 
-    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The engine's trimming descriptor keeps List<T>'s constructors.")]
+    private static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
+
+    private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.CopiedFields)] Type type)
+    {
+        if (FieldCache.TryGetValue(type, out var known))
+        {
+            return known;
+        }
+
+        return FieldCache.GetOrAdd(type, DeclaredFields(type));
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Each base type on the walk is the component or record type's own base, and keeps its fields by the same annotation or rooting as the type itself.")]
+    private static FieldInfo[] DeclaredFields([DynamicallyAccessedMembers(Component.CopiedFields)] Type type)
     {
         var fields = new List<FieldInfo>();
-        for (var current = t; current is not null && current != typeof(Component) && current != typeof(Behaviour) && current != typeof(object); current = current.BaseType)
+        for (var current = type; current is not null && current != typeof(Component) && current != typeof(Behaviour) && current != typeof(object); current = current.BaseType)
         {
             foreach (var field in current.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -205,5 +227,5 @@ internal static class ObjectCloner
         }
 
         return fields.ToArray();
-    });
+    }
 }

@@ -8,8 +8,6 @@ public static class LevelContent
 {
     public const string Folder = "levels";
 
-    private static readonly JsonSerializerOptions Options = ContentJson.StrictOptions();
-
     private static LevelKit? _kit;
 
     static LevelContent() => StaticState.Register(static () => _kit = null);
@@ -93,7 +91,7 @@ public static class LevelContent
     {
         try
         {
-            return JsonSerializer.Deserialize<LevelDescription>(json, Options)
+            return JsonSerializer.Deserialize(json, ContentJsonContext.Default.LevelDescription)
                 ?? throw new InvalidDataException($"\"{source}\" holds no level.");
         }
         catch (JsonException e)

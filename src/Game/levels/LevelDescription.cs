@@ -4,6 +4,7 @@
 /// and, in bonus levels, the coins. Distances are metres along the centre line from the start
 /// line; lateral offsets are metres to the driver's right (left is negative).
 /// </summary>
+/// <remarks>Members with a default are settable, not init-only: the compiled JSON reader gives init-only members a value even when a file leaves them out, which would wipe the defaults.</remarks>
 public sealed class LevelDescription
 {
     /// <summary>Name of the level object ("Tutor", "Level3", "BonusLevel1").</summary>
@@ -20,29 +21,29 @@ public sealed class LevelDescription
     /// <summary>Start line to finish line, metres.</summary>
     public required float Distance { get; init; }
 
-    public float RoadWidth { get; init; } = 12f;
+    public float RoadWidth { get; set; } = 12f;
 
     /// <summary>Road beyond the finish line, where finished cars brake.</summary>
-    public float RunOff { get; init; } = 250f;
+    public float RunOff { get; set; } = 250f;
 
     /// <summary>The centre line, piece by piece from the start; a final straight is added up to the end of the run-off.</summary>
-    public List<TrackPiece> Track { get; init; } = new();
+    public List<TrackPiece> Track { get; set; } = new();
 
     /// <summary>Checkpoints are put about this far apart, clear of the crossings.</summary>
-    public float CheckpointSpacing { get; init; } = 150f;
+    public float CheckpointSpacing { get; set; } = 150f;
 
     /// <summary>Where the boost start sends the player's car; 0 for none.</summary>
     public float TeleportAt { get; init; }
 
-    public List<CrossingDescription> Crossings { get; init; } = new();
+    public List<CrossingDescription> Crossings { get; set; } = new();
 
-    public List<HazardDescription> Hazards { get; init; } = new();
+    public List<HazardDescription> Hazards { get; set; } = new();
 
-    public List<SlowMotionDescription> SlowMotion { get; init; } = new();
+    public List<SlowMotionDescription> SlowMotion { get; set; } = new();
 
-    public List<CameraMoveDescription> CameraMoves { get; init; } = new();
+    public List<CameraMoveDescription> CameraMoves { get; set; } = new();
 
-    public List<CoinRowDescription> Coins { get; init; } = new();
+    public List<CoinRowDescription> Coins { get; set; } = new();
 
     /// <summary>Varies the roadside scenery between levels of the same family.</summary>
     public int SceneryKey { get; init; }
@@ -67,7 +68,7 @@ public sealed class CrossingDescription
     public required List<TrafficLaneDescription> Lanes { get; init; }
 
     /// <summary>Seconds of warning the crossing's free-space zone gives before traffic reaches the road.</summary>
-    public float Lead { get; init; } = 1.2f;
+    public float Lead { get; set; } = 1.2f;
 
     /// <summary>A perfect-pass gate right behind the crossing.</summary>
     public bool Pass { get; init; }
@@ -80,7 +81,7 @@ public sealed class TrafficLaneDescription
     public float Offset { get; init; }
 
     /// <summary>+1: traffic goes to the driver's right; −1: to the left.</summary>
-    public int Direction { get; init; } = 1;
+    public int Direction { get; set; } = 1;
 
     /// <summary>"Car", "Truck", "Bus", "Train" or "Slider" (a block sliding to and fro across the road).</summary>
     public required string Kind { get; init; }
@@ -88,16 +89,16 @@ public sealed class TrafficLaneDescription
     /// <summary>Metres per second.</summary>
     public required float Speed { get; init; }
 
-    public int Count { get; init; } = 1;
+    public int Count { get; set; } = 1;
 
     /// <summary>Metres between the fronts of two vehicles going round; vehicles × spacing is the loop.</summary>
-    public float Spacing { get; init; } = 60f;
+    public float Spacing { get; set; } = 60f;
 
     /// <summary>Where the first vehicle starts, as a share of the spacing.</summary>
     public float Phase { get; init; }
 
     /// <summary>Each build shifts the vehicles by a random share of the spacing, so no two heats look alike.</summary>
-    public bool RandomPhase { get; init; } = true;
+    public bool RandomPhase { get; set; } = true;
 
     /// <summary>
     /// The lane's traffic crosses the track just as a car held flat out from the start gets
@@ -114,10 +115,10 @@ public sealed class HazardDescription
 
     public required float At { get; init; }
 
-    public float Length { get; init; } = 10f;
+    public float Length { get; set; } = 10f;
 
     /// <summary>+1: right shoulder, −1: left shoulder.</summary>
-    public int Side { get; init; } = 1;
+    public int Side { get; set; } = 1;
 }
 
 /// <summary>A slow-motion zone the player's car drives into.</summary>
@@ -125,10 +126,10 @@ public sealed class SlowMotionDescription
 {
     public required float At { get; init; }
 
-    public float TimeScale { get; init; } = 0.4f;
+    public float TimeScale { get; set; } = 0.4f;
 
     /// <summary>Real seconds the slow motion lasts.</summary>
-    public float Seconds { get; init; } = 0.8f;
+    public float Seconds { get; set; } = 0.8f;
 }
 
 /// <summary>A camera move: the player's car entering it blends the race camera to an animation layer.</summary>
@@ -139,7 +140,7 @@ public sealed class CameraMoveDescription
     public required int Layer { get; init; }
 
     /// <summary>Layer weight per second.</summary>
-    public float Step { get; init; } = 1.5f;
+    public float Step { get; set; } = 1.5f;
 }
 
 /// <summary>A row of coins in a bonus level, every <see cref="Every"/> metres from <see cref="From"/> to <see cref="To"/>.</summary>
@@ -149,7 +150,7 @@ public sealed class CoinRowDescription
 
     public required float To { get; init; }
 
-    public float Every { get; init; } = 8f;
+    public float Every { get; set; } = 8f;
 
     /// <summary>Lateral offset of the row (the player's lane is 0).</summary>
     public float Offset { get; init; }

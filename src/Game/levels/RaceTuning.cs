@@ -12,8 +12,6 @@ public sealed record RaceTuning
 {
     public const string ContentFile = "race-tuning.json";
 
-    private static readonly JsonSerializerOptions Options = ContentJson.StrictOptions();
-
     [JsonPropertyName("_respawnDelay")] public required float RespawnDelay { get; init; }
     [JsonPropertyName("_endgameDelay")] public required float EndgameDelay { get; init; }
     [JsonPropertyName("_countDownDelay")] public required float CountDownDelay { get; init; }
@@ -80,7 +78,7 @@ public sealed record RaceTuning
         RaceTuning? tuning;
         try
         {
-            tuning = JsonSerializer.Deserialize<RaceTuning>(json, Options);
+            tuning = JsonSerializer.Deserialize(json, ContentJsonContext.Default.RaceTuning);
         }
         catch (JsonException e)
         {

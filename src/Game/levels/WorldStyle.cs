@@ -1,16 +1,14 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 /// <summary>
 /// What a scenery family looks like: ground, road, sky and fog colours and the roadside and far
 /// scenery. The families are rows of one content file ("assets/worlds.json") keyed by
 /// <see cref="World"/> name; every family must be there.
 /// </summary>
+/// <remarks>Members with a default are settable, not init-only: the compiled JSON reader gives init-only members a value even when a file leaves them out, which would wipe the defaults.</remarks>
 public sealed class WorldStyle
 {
     public const string ContentFile = "worlds.json";
-
-    private static readonly JsonSerializerOptions Options = WithConverters(ContentJson.StrictOptions());
 
     private static Dictionary<World, WorldStyle>? _all;
 
@@ -18,11 +16,11 @@ public sealed class WorldStyle
 
     public required Color Ground { get; init; }
 
-    public Color Road { get; init; } = new(0.2f, 0.21f, 0.23f);
+    public Color Road { get; set; } = new(0.2f, 0.21f, 0.23f);
 
-    public Color Paint { get; init; } = new(0.94f, 0.94f, 0.9f);
+    public Color Paint { get; set; } = new(0.94f, 0.94f, 0.9f);
 
-    public Color Kerb { get; init; } = new(0.85f, 0.2f, 0.16f);
+    public Color Kerb { get; set; } = new(0.85f, 0.2f, 0.16f);
 
     public required Color SkyTop { get; init; }
 
@@ -30,16 +28,16 @@ public sealed class WorldStyle
 
     public required Color Fog { get; init; }
 
-    public float FogStart { get; init; } = 60f;
+    public float FogStart { get; set; } = 60f;
 
-    public float FogEnd { get; init; } = 320f;
+    public float FogEnd { get; set; } = 320f;
 
-    public Color AmbientSky { get; init; } = new(0.52f, 0.57f, 0.66f);
+    public Color AmbientSky { get; set; } = new(0.52f, 0.57f, 0.66f);
 
-    public Color AmbientGround { get; init; } = new(0.3f, 0.28f, 0.25f);
+    public Color AmbientGround { get; set; } = new(0.3f, 0.28f, 0.25f);
 
     /// <summary>Colours the roadside pieces are drawn from.</summary>
-    public Color[] Palette { get; init; } = Array.Empty<Color>();
+    public Color[] Palette { get; set; } = Array.Empty<Color>();
 
     /// <summary>Colour of the foliage, rocks or glass, by family.</summary>
     public required Color Accent { get; init; }
@@ -52,9 +50,9 @@ public sealed class WorldStyle
     /// <summary>Distance between two roadside spots, metres.</summary>
     public required float SceneryStep { get; init; }
 
-    public float MinBuildingHeight { get; init; } = 12f;
+    public float MinBuildingHeight { get; set; } = 12f;
 
-    public float MaxBuildingHeight { get; init; } = 42f;
+    public float MaxBuildingHeight { get; set; } = 42f;
 
     /// <summary>The road runs over the roofs: buildings sink below it and some carry a water tank.</summary>
     public bool Rooftops { get; init; }
@@ -62,7 +60,7 @@ public sealed class WorldStyle
     /// <summary>Every other building has a street lamp at the kerb.</summary>
     public bool StreetLamps { get; init; }
 
-    public int TreesPerSpot { get; init; } = 2;
+    public int TreesPerSpot { get; set; } = 2;
 
     /// <summary>Trees are palms.</summary>
     public bool Palms { get; init; }
@@ -97,7 +95,7 @@ public sealed class WorldStyle
         Dictionary<string, WorldStyle>? rows;
         try
         {
-            rows = JsonSerializer.Deserialize<Dictionary<string, WorldStyle>>(json, Options);
+            rows = JsonSerializer.Deserialize(json, WorldStyleJsonContext.Default.DictionaryStringWorldStyle);
         }
         catch (JsonException e)
         {
@@ -158,11 +156,4 @@ public sealed class WorldStyle
 
     private static InvalidDataException Fault(string name, string source, string what) =>
         new($"World styles: \"{source}\", \"{name}\": {what}.");
-
-    private static JsonSerializerOptions WithConverters(JsonSerializerOptions options)
-    {
-        options.Converters.Add(new ColourJson());
-        options.Converters.Add(new JsonStringEnumConverter(allowIntegerValues: false));
-        return options;
-    }
 }

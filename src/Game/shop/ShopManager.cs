@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Tarvex.Manager.Currency;
 using Tarvex.Manager.Gui;
 
@@ -341,6 +342,8 @@ public sealed class ShopManager : Manager<ShopManager>
     }
 
     // Only concrete handler classes with a public parameterless constructor are made; stored data names nothing else.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Stored handler types come only from the known types of our own assemblies, which the native build keeps whole.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Stored handler types come only from the known types of our own assemblies, which the native build keeps whole.")]
     private static PurchaseHandler CreateHandler(Type type)
     {
         if (!typeof(PurchaseHandler).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) is null)

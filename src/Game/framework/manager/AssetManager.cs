@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tarvex.Manager;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Tarvex.Manager;
 /// records come with the registry's scene object; content can also place them under
 /// <see cref="DeviceReadyLoadPath"/> in the resources for <see cref="RefreshAssets"/>.
 /// </summary>
-public abstract class AssetManager<T, U> : Manager<U>
+public abstract class AssetManager<T, [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] U> : Manager<U>
     where T : UniqueAsset
     where U : AssetManager<T, U>
 {

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Tarvex.Manager;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Tarvex.Manager;
 /// demand, and a one-shot "initialized" moment that other managers can wait for through
 /// <see cref="ExecuteAfterInitialization"/> instead of a central boot order.
 /// </summary>
-public abstract class Manager<T> : Behaviour
+public abstract class Manager<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] T> : Behaviour
     where T : Manager<T>
 {
     // Shared by every use of one concrete type, so the flag and the log line come first.

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 /// <summary>
@@ -64,6 +65,7 @@ internal static class KnownTypes
         return Added.TryGetValue(assemblyName, out var added) ? added.GetValueOrDefault(typeName) : null;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only our own assemblies are indexed, and the native build keeps them whole.")]
     private static Dictionary<string, Type> Index(Assembly assembly)
     {
         var byName = new Dictionary<string, Type>(StringComparer.Ordinal);

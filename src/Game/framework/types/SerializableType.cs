@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 using System.Text.Json.Serialization;
 
@@ -131,13 +132,24 @@ public sealed class SerializableType : IJsonOnSerializing, IJsonOnDeserialized
             throw new InvalidDataException($"Stored type reference gives {count} type arguments to {found.FullName}, which takes {parameters}.");
         }
 
+        return Construct(found, arguments);
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2055", Justification = "Definitions and arguments are known types of our own assemblies, which the native build keeps whole.")]
+    [UnconditionalSuppressMessage("AOT", "IL3050", Justification = "A combination the native build has no code for fails here as unreadable data, like one that does not fit.")]
+    private static Type Construct(Type definition, Type[] arguments)
+    {
         try
         {
-            return found.MakeGenericType(arguments);
+            return definition.MakeGenericType(arguments);
         }
         catch (ArgumentException e)
         {
-            throw new InvalidDataException($"Stored type arguments do not fit {found.FullName}: {e.Message}", e);
+            throw new InvalidDataException($"Stored type arguments do not fit {definition.FullName}: {e.Message}", e);
+        }
+        catch (NotSupportedException e)
+        {
+            throw new InvalidDataException($"Stored type arguments of {definition.FullName} name a combination this build cannot make: {e.Message}", e);
         }
     }
 
