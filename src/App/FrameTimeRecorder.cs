@@ -17,6 +17,7 @@ public sealed class FrameTimeRecorder : EngineSystem
     private readonly List<(double Ms, GameState State)> _frames = new(1 << 16);
     private double _last = -1;
     private double _firstFrameMs = -1;
+    private bool _firstUpdateMarked;
 
     private FrameTimeRecorder(string path) => _path = path;
 
@@ -27,6 +28,16 @@ public sealed class FrameTimeRecorder : EngineSystem
         var recorder = new FrameTimeRecorder(path);
         EngineLoop.AddSystem(recorder);
         return recorder;
+    }
+
+    /// <summary>The first frame's game work (starts, steps, updates, layout) ends where its drawing begins.</summary>
+    public override void PreRender()
+    {
+        if (_firstFrameMs < 0 && !_firstUpdateMarked)
+        {
+            _firstUpdateMarked = true;
+            StartPhases.Mark("first update");
+        }
     }
 
     public override void EndOfFrame()

@@ -247,11 +247,9 @@ public static class Program
 
         StartPhases.Mark("set-up");
         PreparedMips.PrepareInBackground(GeneratedSprites.atlas);
-        using var runner = new RaylibRunner(window);
+        using var runner = new RaylibRunner(window, new RaylibAudioBackend());
+        StartPhases.Mark("window");
         Overlays.RegisterAll(runner.Renderer);
-
-        runner.Audio = new RaylibAudioBackend();
-        StartPhases.Mark("window and sound");
         if (content.GetAwaiter().GetResult() is { } failure)
         {
             return Fatal(failure.Message, failure.Exception, logFile);

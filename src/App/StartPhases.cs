@@ -6,8 +6,8 @@ namespace SmashHeat.App;
 
 /// <summary>
 /// Where the time to the first frame goes: the runtime's own start (process start to
-/// <c>Main</c>), then each phase the executable marks as it ends (set-up, window, scene), and
-/// the first frame itself. Read by <c>--frame-times</c>.
+/// <c>Main</c>), then each phase the executable marks as it ends (set-up, window, content,
+/// scene, the first frame's update), and the first frame's drawing. Read by <c>--frame-times</c>.
 /// </summary>
 public static class StartPhases
 {
@@ -26,7 +26,7 @@ public static class StartPhases
         }
     }
 
-    /// <summary>"runtime 80, set-up 40, window 210, scene 420, first frame 150" (milliseconds), up to <paramref name="firstFrameEndMs"/>.</summary>
+    /// <summary>"runtime 50, set-up 60, window 230, content 120, scene 150, first update 250, first draw 110" (milliseconds), up to <paramref name="firstFrameEndMs"/>.</summary>
     public static string Describe(double firstFrameEndMs)
     {
         var text = new StringBuilder();
@@ -40,7 +40,7 @@ public static class StartPhases
             }
         }
 
-        Append(text, "first frame", firstFrameEndMs - last);
+        Append(text, "first draw", firstFrameEndMs - last);
         return text.ToString();
     }
 

@@ -12,13 +12,31 @@ public sealed class RaylibRunner : IDisposable
 {
     private int _appliedFrameRate = int.MinValue;
     private int _appliedWindowRevision;
-    private bool _audioStarted;
+    private bool _quietWhileAudioOpens;
     private bool _disposed;
 
-    /// <summary>Opens the window and installs the renderer as the engine's.</summary>
-    public RaylibRunner(RaylibWindowOptions? options = null)
+    /// <summary>
+    /// Starts opening <paramref name="audio"/> (null runs silent), opens the window meanwhile
+    /// and installs the renderer as the engine's.
+    /// </summary>
+    public RaylibRunner(RaylibWindowOptions? options = null, IAudioBackend? audio = null)
     {
-        RaylibWindow.Open(options);
+        // A missing sound device is expected (virtual displays) and the backend says so in one
+        // line; the library's own warnings about it would only look like failures.
+        _quietWhileAudioOpens = audio is not null;
+        Raylib_cs.Raylib.SetTraceLogLevel(_quietWhileAudioOpens ? Raylib_cs.TraceLogLevel.Error : Raylib_cs.TraceLogLevel.Warning);
+        Audio = audio;
+        audio?.Init();
+        try
+        {
+            RaylibWindow.Open(options);
+        }
+        catch
+        {
+            audio?.Shutdown();
+            throw;
+        }
+
         Renderer = new RaylibRenderer();
         Renderer.Initialize();
         EngineLoop.Renderer = Renderer;
@@ -26,11 +44,8 @@ public sealed class RaylibRunner : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
-    /// <summary>
-    /// Sound output, if any: started when <see cref="Run"/> begins, updated after every
-    /// frame, shut down on dispose. Null runs silent.
-    /// </summary>
-    public IAudioBackend? Audio { get; set; }
+    /// <summary>Sound output, if any: updated after every frame, shut down on dispose.</summary>
+    public IAudioBackend? Audio { get; }
 
     public int framesRun { get; private set; }
 
@@ -41,12 +56,6 @@ public sealed class RaylibRunner : IDisposable
     /// </summary>
     public bool Run(int maxFrames = 0, string? screenshotPath = null)
     {
-        if (!_audioStarted && Audio is { } audio)
-        {
-            _audioStarted = true;
-            audio.Init();
-        }
-
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         var first = true;
@@ -93,7 +102,16 @@ public sealed class RaylibRunner : IDisposable
         Application.ReportFocus(RaylibWindow.focused);
         RaylibInput.Feed();
         EngineLoop.Frame(deltaTime);
-        Audio?.Update();
+        if (Audio is { } audio)
+        {
+            audio.Update();
+            if (_quietWhileAudioOpens && !audio.opening)
+            {
+                _quietWhileAudioOpens = false;
+                Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
+            }
+        }
+
         framesRun++;
     }
 
@@ -105,10 +123,7 @@ public sealed class RaylibRunner : IDisposable
         }
 
         _disposed = true;
-        if (_audioStarted)
-        {
-            Audio?.Shutdown();
-        }
+        Audio?.Shutdown();
 
         if (ReferenceEquals(EngineLoop.Renderer, Renderer))
         {

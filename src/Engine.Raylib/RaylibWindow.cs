@@ -36,7 +36,6 @@ public static class RaylibWindow
             throw new InvalidOperationException("No display to open a window on (DISPLAY and WAYLAND_DISPLAY are unset). Run under xvfb-run, or headless.");
         }
 
-        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = 0;
         if (options.resizable)
         {

@@ -1,103 +1,101 @@
-using Raylib_cs;
-using Rl = Raylib_cs.Raylib;
-
 namespace SmashHeat.Engine.Raylib;
 
 /// <summary>
-/// Plays the engine's mix through one Raylib audio stream (stereo, 32-bit float). The
-/// stream is refilled from <see cref="AudioMixer"/> on the main thread after each frame.
-/// When no device opens (a display server without sound), every call is a silent no-op.
+/// Plays the engine's mix through an output stream. Opening a sound device can take a good
+/// part of a second on a desktop's sound server, so <see cref="Init"/> opens it on a worker
+/// while the window opens, and the main thread takes the stream over after the first frame
+/// that finds the worker done, or that has a sound to play: that frame waits for the device,
+/// so no sound runs on unheard. Without a device the game plays silently, with one line in
+/// the log.
 /// </summary>
 public sealed class RaylibAudioBackend : IAudioBackend
 {
-    public const int SampleRate = 44100;
+    private readonly Func<AudioOpening> _open;
+    private Task<AudioOpening>? _opening;
+    private IAudioStream? _stream;
+    private float[] _buffer = Array.Empty<float>();
 
-    /// <summary>Frames per stream buffer: about 46 ms, two of them queued, enough for frame rates down to ~22 per second.</summary>
-    public const int FramesPerBuffer = 2048;
+    public RaylibAudioBackend()
+        : this(RaylibAudioStream.Open)
+    {
+    }
 
-    private readonly float[] _buffer = new float[FramesPerBuffer * 2];
-    private AudioStream _stream;
-    private bool _deviceOpen;
-    private bool _streamOpen;
+    /// <summary>A backend whose device <paramref name="open"/> opens (run on a worker).</summary>
+    public RaylibAudioBackend(Func<AudioOpening> open) => _open = open;
 
     /// <summary>True once a device is open and sound is going out.</summary>
-    public bool isActive => _streamOpen;
+    public bool isActive => _stream is not null;
 
-    public void Init()
-    {
-        if (_deviceOpen)
-        {
-            return;
-        }
+    /// <summary>The sample rate the mix is made at.</summary>
+    public const int SampleRate = RaylibAudioStream.SampleRate;
 
-        try
-        {
-            // A missing sound device is expected (virtual displays): the one line below says so,
-            // the library's own warnings would only look like failures.
-            AlsaErrorSilencer.Install();
-            Rl.SetTraceLogLevel(TraceLogLevel.Error);
-            Rl.InitAudioDevice();
-            Rl.SetTraceLogLevel(TraceLogLevel.Warning);
-            if (!Rl.IsAudioDeviceReady())
-            {
-                Log.Info("Audio: no sound device; playing silently.");
-                return;
-            }
+    public bool opening => _opening is not null;
 
-            _deviceOpen = true;
-            Rl.SetAudioStreamBufferSizeDefault(FramesPerBuffer);
-            _stream = Rl.LoadAudioStream(SampleRate, 32, 2);
-            if (!Rl.IsAudioStreamValid(_stream))
-            {
-                Log.Warning("Audio: the output stream did not open; playing silently.");
-                return;
-            }
-
-            _streamOpen = true;
-            Fill();
-            Rl.PlayAudioStream(_stream);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            Log.Warning($"Audio: {e.Message}; playing silently.");
-            _deviceOpen = false;
-        }
-    }
+    public void Init() => _opening ??= Task.Run(_open);
 
     public void Update()
     {
-        if (_streamOpen)
+        if (_stream is not null)
         {
             Fill();
+        }
+        else if (_opening is { } opening && (opening.IsCompleted || AudioMixer.anyPlaying))
+        {
+            // Something is to be heard: wait for the device rather than let the sound run on unheard.
+            TakeOver(play: true);
         }
     }
 
     public void Shutdown()
     {
-        if (_streamOpen)
+        if (_opening is not null)
         {
-            Rl.StopAudioStream(_stream);
-            Rl.UnloadAudioStream(_stream);
-            _streamOpen = false;
+            // A device must not be closed while it opens.
+            TakeOver(play: false);
         }
 
-        if (_deviceOpen)
+        _stream?.Dispose();
+        _stream = null;
+    }
+
+    /// <summary>The hand-over point: the worker's result becomes the main thread's (waiting for it if need be).</summary>
+    private void TakeOver(bool play)
+    {
+        var opening = _opening!;
+        _opening = null;
+        AudioOpening result;
+        try
         {
-            Rl.CloseAudioDevice();
-            _deviceOpen = false;
+            result = opening.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            result = AudioOpening.Silent(LogSeverity.Warning, $"Audio: the device did not open ({e.GetType().Name}: {e.Message}); playing silently.");
+        }
+
+        if (result.stream is not { } stream)
+        {
+            Log.Write(result.severity, result.message);
+            return;
+        }
+
+        _stream = stream;
+        _buffer = new float[stream.framesPerBuffer * 2];
+        if (play)
+        {
+            Fill();
+            stream.Play();
         }
     }
 
     /// <summary>Tops up every stream buffer that has been played out.</summary>
-    private unsafe void Fill()
+    private void Fill()
     {
-        for (var guard = 0; guard < 2 && Rl.IsAudioStreamProcessed(_stream); guard++)
+        var stream = _stream!;
+        for (var guard = 0; guard < 2 && stream.needsSamples; guard++)
         {
             AudioMixer.Mix(_buffer, SampleRate);
-            fixed (float* samples = _buffer)
-            {
-                Rl.UpdateAudioStream(_stream, samples, FramesPerBuffer);
-            }
+            stream.Write(_buffer);
         }
     }
 }

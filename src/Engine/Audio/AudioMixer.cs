@@ -7,6 +7,29 @@ namespace SmashHeat.Engine;
 /// </summary>
 public static class AudioMixer
 {
+    /// <summary>True while a listener is active and a live source plays: the next mix may be heard.</summary>
+    public static bool anyPlaying
+    {
+        get
+        {
+            if (!AudioListener.anyListening || EngineLoop.FindSystem<AudioSystem>() is not { } system)
+            {
+                return false;
+            }
+
+            var sources = system.Sources;
+            for (var i = 0; i < sources.Count; i++)
+            {
+                if (sources[i] is { isPlaying: true })
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>Fills <paramref name="interleavedStereo"/> (left, right, left, …) with the next stretch of sound at <paramref name="sampleRate"/>.</summary>
     public static void Mix(Span<float> interleavedStereo, int sampleRate)
     {
