@@ -52,6 +52,7 @@ public sealed class RaceSimulation
     {
         Application.isHeadless = true;
         Saffrix.AdsAvailable = false;
+        NetworkAccess.Allowed = false;
         var wall = Stopwatch.StartNew();
         var startClock = Time.unscaledTime;
         LevelManager director;

@@ -20,7 +20,9 @@ public static class DaytimeClient
 
     /// <summary>Starts the query on a worker thread; the task never faults, failures come back as <see cref="Answer.Failure"/>.</summary>
     public static Task<Answer> QueryAsync(string host, int port, TimeSpan timeout) =>
-        Task.Run(() => QueryAsyncCore(host, port, timeout));
+        NetworkAccess.Allowed
+            ? Task.Run(() => QueryAsyncCore(host, port, timeout))
+            : Task.FromResult(new Answer(null, $"{host}:{port} was not asked: {NetworkAccess.OffReason}"));
 
     private static async Task<Answer> QueryAsyncCore(string host, int port, TimeSpan timeout)
     {

@@ -10,7 +10,13 @@ public static class WebDateClient
     public static readonly TimeSpan Timeout = TimeSpan.FromSeconds(2);
 
     /// <summary>The "date" header of <paramref name="server"/>'s reply, or null when the reply has none; a failed or late request throws.</summary>
-    public static async Task<string?> FetchDateHeader(Uri server, CancellationToken cancel = default)
+    public static Task<string?> FetchDateHeader(Uri server, CancellationToken cancel = default) =>
+        NetworkAccess.Allowed
+            ? Fetch(server, cancel)
+            : Task.FromException<string?>(new IOException($"{server} was not asked: {NetworkAccess.OffReason}"));
+
+    // Kept apart from the check above: the HTTP code is loaded only when a request is really sent.
+    private static async Task<string?> Fetch(Uri server, CancellationToken cancel)
     {
         // A local time server is reached directly, whatever proxy the environment names.
         using var handler = new SocketsHttpHandler { UseProxy = !server.IsLoopback, ConnectTimeout = Timeout };
