@@ -248,8 +248,13 @@ public static class Program
         StartPhases.Mark("set-up");
         PreparedMips.PrepareInBackground(GeneratedSprites.atlas);
         using var runner = new RaylibRunner(window, new RaylibAudioBackend());
+        var ui = Overlays.RegisterAll(runner.Renderer);
         StartPhases.Mark("window");
-        Overlays.RegisterAll(runner.Renderer);
+
+        // The GL thread would only wait for the content: it uploads and compiles what the first frame draws meanwhile.
+        runner.Renderer.CompileAhead();
+        ui.Prepare(GeneratedSprites.atlas);
+        StartPhases.Mark("first uploads");
         if (content.GetAwaiter().GetResult() is { } failure)
         {
             return Fatal(failure.Message, failure.Exception, logFile);

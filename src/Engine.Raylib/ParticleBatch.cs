@@ -31,7 +31,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
 
     public int quadsDrawn { get; private set; }
 
-    public void Load()
+    private void Load()
     {
         if (_loaded)
         {
@@ -91,6 +91,8 @@ internal sealed unsafe class ParticleBatch : IDisposable
             return 0;
         }
 
+        // The menu shows no particles: their program is compiled when the first ones are drawn.
+        Load();
         var calls = 0;
         Rlgl.EnableShader(_shader.Id);
         Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(viewProj));

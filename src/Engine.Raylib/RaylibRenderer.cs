@@ -104,8 +104,54 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
         };
         _skyQuad.SetTriangles(new[] { 0, 1, 2, 0, 2, 3 }, 0);
         _blobQuad = MeshBuilder.Plane(2f, 2f);
-        _particles.Load();
         _initialized = true;
+    }
+
+    /// <summary>
+    /// Software GL (llvmpipe) compiles a program's machine code at its first draw in each
+    /// state, not when it is linked. This draws each 3D program once, in the state a frame
+    /// draws it in, with nothing that reaches a pixel (a zero-sized instance, an empty
+    /// scissor), so a start that has the GL thread waiting anyway pays for it there and not in
+    /// the first frame.
+    /// </summary>
+    public void CompileAhead()
+    {
+        Initialize();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 0, 0);
+        EnsureInstanceCapacity(1);
+        var nothing = default(InstanceData);
+        Rlgl.UpdateVertexBuffer(_instanceBuffer, &nothing, sizeof(InstanceData), 0);
+        var quad = Prepare(_blobQuad, Time.frameCount);
+
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableColorBlend();
+        BeginFrontFaces();
+        Rlgl.EnableShader(_lit.Id);
+        DrawInstanced(quad, 0, 0, 1);
+        Rlgl.DisableShader();
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableShader(_sky.Id);
+        DrawRange(Prepare(_skyQuad, Time.frameCount), 0);
+        Rlgl.DisableShader();
+
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableShader(_blob.Id);
+        DrawRange(quad, 0);
+        Rlgl.EnableShader(_lit.Id);
+        DrawInstanced(quad, 0, 0, 1);
+        Rlgl.DisableShader();
+
+        Rlgl.EnableDepthMask();
+        Rlgl.DisableDepthTest();
+        EndFrontFaces();
+        _cullEnabled = true;
+        Rlgl.DisableScissorTest();
+        drawCalls = 0;
+        trianglesDrawn = 0;
     }
 
     public void AddOverlayPass(IOverlayPass pass)
@@ -566,21 +612,27 @@ public sealed unsafe class RaylibRenderer : IFrameRenderer, IDisposable
             _instances[_opaqueCount + i] = InstanceData.From(_transparent[i].world, _transparent[i].material);
         }
 
-        if (_instanceCapacity < total)
-        {
-            if (_instanceBuffer != 0)
-            {
-                Rlgl.UnloadVertexBuffer(_instanceBuffer);
-            }
-
-            _instanceCapacity = Math.Max(total, _instanceCapacity * 2);
-            _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(InstanceData), true);
-        }
-
+        EnsureInstanceCapacity(total);
         fixed (InstanceData* p = _instances)
         {
             Rlgl.UpdateVertexBuffer(_instanceBuffer, p, total * sizeof(InstanceData), 0);
         }
+    }
+
+    private void EnsureInstanceCapacity(int total)
+    {
+        if (_instanceCapacity >= total)
+        {
+            return;
+        }
+
+        if (_instanceBuffer != 0)
+        {
+            Rlgl.UnloadVertexBuffer(_instanceBuffer);
+        }
+
+        _instanceCapacity = Math.Max(total, _instanceCapacity * 2);
+        _instanceBuffer = Rlgl.LoadVertexBuffer(null, _instanceCapacity * sizeof(InstanceData), true);
     }
 
     private void DrawInstanced(GpuMesh gpu, int subMesh, int firstInstance, int instances)

@@ -194,7 +194,8 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     private int CjkSize(int pixelSize) => Math.Max(1, (int)MathF.Round(pixelSize * _cjkScale));
 
-    private void LoadMetrics()
+    /// <summary>Finds the font files and reads the faces' metrics, once.</summary>
+    public void LoadMetrics()
     {
         if (_metricsKnown)
         {

@@ -28,6 +28,51 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
         }
     }
 
+    /// <summary>
+    /// Does ahead what the first frame drawing the UI would otherwise do itself: uploads
+    /// <paramref name="texture"/> (with its mip levels) and reads the fonts' files and metrics.
+    /// For a start that has the GL thread waiting on other work anyway.
+    /// </summary>
+    public void Prepare(UiTexture texture)
+    {
+        var atlas = _textures.Id(texture);
+        _fonts.LoadMetrics();
+        CompileAhead(atlas);
+    }
+
+    /// <summary>
+    /// Software GL compiles the UI's program anew for each kind of texture at its first draw:
+    /// one quad of no size with each kind the UI draws (the mip-mapped atlas, the plain white,
+    /// a font's grey-alpha) has that done now.
+    /// </summary>
+    private static unsafe void CompileAhead(uint atlas)
+    {
+        var grey = stackalloc byte[] { 255, 255 };
+        var font = Raylib_cs.Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = grey, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        Raylib_cs.Raylib.SetTextureFilter(font, TextureFilter.Bilinear);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        foreach (var id in stackalloc uint[] { atlas, Rlgl.GetTextureIdDefault(), font.Id })
+        {
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.SetTexture(id);
+            for (var corner = 0; corner < 4; corner++)
+            {
+                Rlgl.Color4ub(255, 255, 255, 255);
+                Rlgl.TexCoord2f(0f, 0f);
+                Rlgl.Vertex2f(0f, 0f);
+            }
+
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Raylib.UnloadTexture(font);
+    }
+
     public void Draw()
     {
         var system = EngineLoop.FindSystem<UiSystem>();
