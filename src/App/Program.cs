@@ -154,17 +154,19 @@ public static class Program
     {
         try
         {
+            // In a window the content is read on a worker from here on, the longest part of the
+            // start: it needs neither the preference store nor the window, which open meanwhile.
+            var windowed = !options.headless && options.simulate is null;
+            var needsContent = options.simulate is not null || StartupChecks.NeedsContent(scene);
+            var content = !windowed ? null : needsContent ? Task.Run(StartupChecks.ContentFailure) : Task.FromResult<(string, Exception)?>(null);
             StartupChecks.CleanUp();
             if (StartupChecks.PreferencesFailure() is { } preferences)
             {
                 return Fatal(preferences, null, logFile);
             }
 
-            var needsContent = options.simulate is not null || StartupChecks.NeedsContent(scene);
-            if (!options.headless && options.simulate is null)
+            if (content is not null)
             {
-                // The window opens while the content is read on a worker: neither needs the other.
-                var content = needsContent ? Task.Run(StartupChecks.ContentFailure) : Task.FromResult<(string, Exception)?>(null);
                 return RunWindowed(options, scene, script, content, logFile);
             }
 

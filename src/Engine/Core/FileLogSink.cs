@@ -17,6 +17,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private const long RetryMilliseconds = 2000;
 
     private readonly string _path;
+    private readonly object _gate = new();
     private FileStream? _stream;
     private long _length;
     private long _retryAt;
@@ -49,6 +50,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public bool IsFailing { get; private set; }
 
     public void Write(in LogEntry entry)
+    {
+        // A start writes its fatal line here directly while a worker may still log through Log.
+        lock (_gate)
+        {
+            WriteLocked(entry);
+        }
+    }
+
+    private void WriteLocked(in LogEntry entry)
     {
         var now = Environment.TickCount64;
         if (IsFailing && now < _retryAt)
@@ -92,16 +102,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Dispose()
     {
-        try
+        lock (_gate)
         {
-            _stream?.Dispose();
-        }
-        catch (IOException)
-        {
-            // Nothing is buffered; closing a file on a full disk has nothing left to lose.
-        }
+            try
+            {
+                _stream?.Dispose();
+            }
+            catch (IOException)
+            {
+                // Nothing is buffered; closing a file on a full disk has nothing left to lose.
+            }
 
-        _stream = null;
+            _stream = null;
+        }
     }
 
     private FileStream Open()

@@ -56,13 +56,16 @@ public static class CoreContent
         }
     }
 
+    /// <summary>The first error the checking thread logs; a window may be opening on another thread meanwhile, and its lines are not the content's.</summary>
     private sealed class FirstError : ILogSink
     {
+        private readonly int _thread = Environment.CurrentManagedThreadId;
+
         public string? Message { get; private set; }
 
         public void Write(in LogEntry entry)
         {
-            if (entry.Severity == LogSeverity.Error)
+            if (entry.Severity == LogSeverity.Error && Environment.CurrentManagedThreadId == _thread)
             {
                 Message ??= entry.Message;
             }
