@@ -20,6 +20,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Counts changes of this transform's world pose; physics uses it to notice moves made by code.</summary>
     internal int _version;
 
+    /// <summary>Counts changes of parents anywhere; physics uses it to know which body carries a collider without walking up each step.</summary>
+    internal static int HierarchyVersion;
+
     public Transform? parent
     {
         get => _parent;
@@ -225,6 +228,7 @@ public sealed class Transform : Component, IEnumerable<Transform>
         }
 
         _parent = newParent;
+        HierarchyVersion++;
         if (newParent is not null)
         {
             newParent._children.Add(this);
@@ -359,7 +363,11 @@ public sealed class Transform : Component, IEnumerable<Transform>
 
     internal void RemoveChildLink(Transform child) => Runtime.RemoveReference(_children, child);
 
-    internal void ClearParentLink() => _parent = null;
+    internal void ClearParentLink()
+    {
+        _parent = null;
+        HierarchyVersion++;
+    }
 
     private void MarkDirty()
     {

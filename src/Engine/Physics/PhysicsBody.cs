@@ -92,6 +92,9 @@ internal sealed class PhysicsBody
 
     public int GroundedWheels;
 
+    /// <summary>Parents and bodies as they were when this body last confirmed it still carries its colliders and wheels.</summary>
+    public long OwnershipStamp = -1;
+
     public bool Removed;
 
     public Vector3 TransformPositionFromBody()

@@ -34,6 +34,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly TriggerTracker _triggers;
     private readonly Action<Arbiter> _onBeginCollide;
     private int _nextId;
+    private int _linkVersion;
     private bool _disposed;
     private bool _stepping;
     private bool _dispatching;
@@ -202,6 +203,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
         link.SyncedRotation = body.Orientation;
         link.MassDirty = true;
         rb._link = link;
+        _linkVersion++;
         _bodies.Add(link);
 
         // Colliders below may have been static or part of a body further up; they move here.
@@ -231,6 +233,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
         link.Removed = true;
         link.Component?.Unlink();
+        _linkVersion++;
         if (_disposed)
         {
             return;
@@ -821,6 +824,10 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     private void CheckChildColliders(PhysicsBody link)
     {
+        // Which body carries a collider changes only with a parent or a body coming or going.
+        var stamp = ((long)Transform.HierarchyVersion << 32) | (uint)_linkVersion;
+        var ownersKnown = link.OwnershipStamp == stamp;
+        link.OwnershipStamp = stamp;
         var bodyTransform = link.Transform;
         Vector3 bodyPosition = default;
         Quaternion inverse = default;
@@ -834,7 +841,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 continue;
             }
 
-            if (!StillOwnedBy(c, link))
+            if (!ownersKnown && !StillOwnedBy(c, link))
             {
                 Detach(c);
                 Enqueue(c);
@@ -862,6 +869,11 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 c._needsBuild = true;
                 link.HasUnbuilt = true;
             }
+        }
+
+        if (ownersKnown)
+        {
+            return;
         }
 
         for (var i = link.Wheels.Count - 1; i >= 0; i--)

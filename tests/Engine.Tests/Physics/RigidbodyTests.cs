@@ -183,4 +183,72 @@ public sealed class RigidbodyTests
         Assert.InRange(go.transform.position.Z, -0.01f, 0.01f);
         Assert.Single(ears.Collisions);
     }
+
+    public enum CarrierChange
+    {
+        MovedUnderAnotherBody,
+        BodyAddedInBetween,
+        BodyInBetweenRemoved,
+        MovedOutOfEveryBody,
+    }
+
+    [Theory]
+    [InlineData(CarrierChange.MovedUnderAnotherBody)]
+    [InlineData(CarrierChange.BodyAddedInBetween)]
+    [InlineData(CarrierChange.BodyInBetweenRemoved)]
+    [InlineData(CarrierChange.MovedOutOfEveryBody)]
+    public void Colliders_and_wheels_follow_a_change_of_the_body_that_carries_them_after_steps_without_one(CarrierChange change)
+    {
+        var runner = PhysicsFixture.Start();
+        var first = PhysicsFixture.DynamicBox("First", new Vector3(0f, 5f, 0f), Vector3.One);
+        var second = PhysicsFixture.DynamicBox("Second", new Vector3(10f, 5f, 0f), Vector3.One);
+        first.useGravity = false;
+        second.useGravity = false;
+        var holder = new GameObject("Holder");
+        holder.transform.SetParent(first.transform, false);
+        Rigidbody? between = null;
+        if (change == CarrierChange.BodyInBetweenRemoved)
+        {
+            between = holder.AddComponent<Rigidbody>();
+            between.useGravity = false;
+        }
+
+        var part = new GameObject("Part");
+        part.transform.SetParent(holder.transform, false);
+        part.transform.localPosition = new Vector3(0f, 0f, 2f);
+        var box = part.AddComponent<BoxCollider>();
+        var wheelObject = new GameObject("Wheel");
+        wheelObject.transform.SetParent(holder.transform, false);
+        var wheel = wheelObject.AddComponent<WheelCollider>();
+
+        // Steps in which nothing changes, so the carrier is known before the change.
+        runner.RunSeconds(0.2f);
+        Assert.Same(between ?? first, box.attachedRigidbody);
+        Assert.Same(between ?? first, wheel.attachedRigidbody);
+
+        Rigidbody? expected;
+        switch (change)
+        {
+            case CarrierChange.MovedUnderAnotherBody:
+                holder.transform.SetParent(second.transform, true);
+                expected = second;
+                break;
+            case CarrierChange.BodyAddedInBetween:
+                expected = holder.AddComponent<Rigidbody>();
+                expected.useGravity = false;
+                break;
+            case CarrierChange.BodyInBetweenRemoved:
+                Object.Destroy(between!);
+                expected = first;
+                break;
+            default:
+                holder.transform.SetParent(null, true);
+                expected = null;
+                break;
+        }
+
+        runner.RunSeconds(0.1f);
+        Assert.Same(expected, box.attachedRigidbody);
+        Assert.Same(expected, wheel.attachedRigidbody);
+    }
 }
