@@ -14,9 +14,35 @@ internal sealed class ColliderShape : TransformedShape
     {
         Collider = collider;
         Host = host;
+        if (inner is BoxShape box && JMatrix.Inverse(in transform, out var inverse) && inverse.Determinant() != 0f)
+        {
+            IsBox = true;
+            HalfSize = box.Size * 0.5f;
+            InverseTransformation = inverse;
+            var rows = JMatrix.Transpose(in inverse);
+            FaceNormal0 = rows.GetColumn(0);
+            FaceNormal1 = rows.GetColumn(1);
+            FaceNormal2 = rows.GetColumn(2);
+        }
     }
 
     public Collider Collider { get; }
 
     public PhysicsBody Host { get; }
+
+    /// <summary>The primitive is a box: <see cref="HalfSize"/> and <see cref="InverseTransformation"/> describe it.</summary>
+    public bool IsBox { get; }
+
+    /// <summary>Half the box's edges, in the box's own frame.</summary>
+    public JVector HalfSize { get; }
+
+    /// <summary>From the body frame (less <see cref="TransformedShape.Translation"/>) to the box's own frame.</summary>
+    public JMatrix InverseTransformation { get; }
+
+    // The box's face directions in the body frame, scaled so that the box spans ±HalfSize along each.
+    public JVector FaceNormal0 { get; }
+
+    public JVector FaceNormal1 { get; }
+
+    public JVector FaceNormal2 { get; }
 }

@@ -17,6 +17,7 @@ internal sealed class TriggerTracker
     private readonly List<TriggerPair> _ended = new(16);
     private readonly Stack<TriggerPair> _pool = new(16);
     private readonly List<IDynamicTreeProxy> _candidates = new(32);
+    private JBoundingBox[] _triggerBoxes = new JBoundingBox[64];
     private int _step;
 
     public TriggerTracker(PhysicsSystem system) => _system = system;
@@ -29,6 +30,19 @@ internal sealed class TriggerTracker
         var tree = _system.World.DynamicTree;
         var bodies = _system.Bodies;
         var triggers = _system.TriggerShapes;
+
+        // The triggers' boxes side by side, read once a step instead of once per shape they are held against.
+        if (_triggerBoxes.Length < triggers.Count)
+        {
+            _triggerBoxes = new JBoundingBox[Math.Max(triggers.Count, _triggerBoxes.Length * 2)];
+        }
+
+        var triggerBoxes = _triggerBoxes;
+        for (var k = 0; k < triggers.Count; k++)
+        {
+            triggerBoxes[k] = triggers[k].WorldBoundingBox;
+        }
+
         for (var i = 0; i < bodies.Count; i++)
         {
             var link = bodies[i];
@@ -57,11 +71,9 @@ internal sealed class TriggerTracker
                 // A solid shape meets only triggers, far fewer than the shapes in the tree.
                 for (var k = 0; k < triggers.Count; k++)
                 {
-                    var shapeB = triggers[k];
-                    var other = shapeB.WorldBoundingBox;
-                    if (!JBoundingBox.Disjoint(in box, in other))
+                    if (!JBoundingBox.Disjoint(in box, in triggerBoxes[k]))
                     {
-                        Consider(link, shapeA, shapeB);
+                        Consider(link, shapeA, triggers[k]);
                     }
                 }
             }
@@ -97,7 +109,7 @@ internal sealed class TriggerTracker
             return;
         }
 
-        if (PhysicsSystem.Ignores(a, b) || !Overlaps(shapeA, shapeB))
+        if (PhysicsSystem.Ignores(a, b) || !TriggerOverlap.Test(shapeA, shapeB))
         {
             return;
         }
@@ -162,17 +174,6 @@ internal sealed class TriggerTracker
         var x = (uint)a.GetInstanceID();
         var y = (uint)b.GetInstanceID();
         return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
-    }
-
-    private static bool Overlaps(ColliderShape a, ColliderShape b)
-    {
-        var bodyA = a.Host.Body;
-        var bodyB = b.Host.Body;
-        var orientationA = bodyA.Orientation;
-        var orientationB = bodyB.Orientation;
-        var positionA = bodyA.Position;
-        var positionB = bodyB.Position;
-        return NarrowPhase.Overlap(in a, in b, in orientationA, in orientationB, in positionA, in positionB);
     }
 
     private void Touch(Collider a, Collider b)
