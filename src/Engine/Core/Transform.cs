@@ -23,6 +23,9 @@ public sealed class Transform : Component, IEnumerable<Transform>
     /// <summary>Counts changes of parents anywhere; physics uses it to know which body carries a collider without walking up each step.</summary>
     internal static int HierarchyVersion;
 
+    /// <summary>The object's UI rectangle, if it has one: the layout asks for it at every node of every frame.</summary>
+    [NonSerialized] internal UI.RectTransform? _rect;
+
     public Transform? parent
     {
         get => _parent;

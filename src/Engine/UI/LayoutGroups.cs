@@ -414,7 +414,7 @@ internal static class UiLayout
             return;
         }
 
-        var rt = go.GetComponent<RectTransform>();
+        var rt = t._rect;
         if (rt is not null)
         {
             rt.Refresh();

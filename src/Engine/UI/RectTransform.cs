@@ -23,6 +23,12 @@ public sealed class RectTransform : Component
     /// <summary>Set by a canvas that sizes and places its own root rectangle.</summary>
     [NonSerialized] internal bool _drivenByCanvas;
 
+    // A size depends on the anchors and size of every rectangle above; it is worked out again only
+    // after some rectangle's anchors or size, or some parent, changed.
+    private static int _sizeChanges;
+    [NonSerialized] private long _sizeStamp = -1;
+    [NonSerialized] private Vector2 _size;
+
     /// <summary>A rectangle can stand wherever its object's transform is expected (as a parent, say).</summary>
     public static implicit operator Transform(RectTransform rt) => rt.transform;
 
@@ -32,7 +38,7 @@ public sealed class RectTransform : Component
         set
         {
             Sync();
-            _anchorMin = value;
+            SetSizing(ref _anchorMin, value);
             Apply();
         }
     }
@@ -43,7 +49,7 @@ public sealed class RectTransform : Component
         set
         {
             Sync();
-            _anchorMax = value;
+            SetSizing(ref _anchorMax, value);
             Apply();
         }
     }
@@ -81,7 +87,7 @@ public sealed class RectTransform : Component
         set
         {
             Sync();
-            _sizeDelta = value;
+            SetSizing(ref _sizeDelta, value);
             Apply();
         }
     }
@@ -129,7 +135,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The nearest rectangle above this one, if any.</summary>
-    public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+    public RectTransform? parentRect => transform.parent?._rect;
 
     /// <summary>The canvas this rectangle is drawn on: the nearest canvas at or above it.</summary>
     public Canvas? canvas => gameObject.GetComponentInParent<Canvas>(includeInactive: true);
@@ -137,16 +143,16 @@ public sealed class RectTransform : Component
     public void SetAnchors(Vector2 min, Vector2 max)
     {
         Sync();
-        _anchorMin = min;
-        _anchorMax = max;
+        SetSizing(ref _anchorMin, min);
+        SetSizing(ref _anchorMax, max);
         Apply();
     }
 
     /// <summary>Fills the parent, keeping the given margins (left, bottom, right, top).</summary>
     public RectTransform Stretch(float left = 0f, float bottom = 0f, float right = 0f, float top = 0f)
     {
-        _anchorMin = Vector2.Zero;
-        _anchorMax = Vector2.One;
+        SetSizing(ref _anchorMin, Vector2.Zero);
+        SetSizing(ref _anchorMax, Vector2.One);
         SetOffsets(new Vector2(left, bottom), new Vector2(-right, -top));
         return this;
     }
@@ -157,10 +163,10 @@ public sealed class RectTransform : Component
     /// </summary>
     public RectTransform Place(Vector2 anchor, Vector2 position, Vector2 size)
     {
-        _anchorMin = anchor;
-        _anchorMax = anchor;
+        SetSizing(ref _anchorMin, anchor);
+        SetSizing(ref _anchorMax, anchor);
         _pivot = anchor;
-        _sizeDelta = size;
+        SetSizing(ref _sizeDelta, size);
         _anchoredPosition = position;
         _applied = false;
         Apply();
@@ -172,14 +178,17 @@ public sealed class RectTransform : Component
     {
         Sync();
         var parentSize = ParentSize();
+        var sizeDelta = _sizeDelta;
         if (axis == 0)
         {
-            _sizeDelta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
+            sizeDelta.X = size - parentSize.X * (_anchorMax.X - _anchorMin.X);
         }
         else
         {
-            _sizeDelta.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
+            sizeDelta.Y = size - parentSize.Y * (_anchorMax.Y - _anchorMin.Y);
         }
+
+        SetSizing(ref _sizeDelta, sizeDelta);
 
         Apply();
     }
@@ -231,8 +240,14 @@ public sealed class RectTransform : Component
 
     internal Vector2 Size()
     {
-        var parentSize = ParentSize();
-        return parentSize * (_anchorMax - _anchorMin) + _sizeDelta;
+        var stamp = ((long)Transform.HierarchyVersion << 32) | (uint)_sizeChanges;
+        if (_sizeStamp != stamp)
+        {
+            _size = ParentSize() * (_anchorMax - _anchorMin) + _sizeDelta;
+            _sizeStamp = stamp;
+        }
+
+        return _size;
     }
 
     private Vector2 ParentSize()
@@ -243,9 +258,35 @@ public sealed class RectTransform : Component
 
     private void SetOffsets(Vector2 offsetMin, Vector2 offsetMax)
     {
-        _sizeDelta = offsetMax - offsetMin;
+        SetSizing(ref _sizeDelta, offsetMax - offsetMin);
         _anchoredPosition = offsetMin + _sizeDelta * _pivot;
         Apply();
+    }
+
+    private static void SetSizing(ref Vector2 field, Vector2 value)
+    {
+        if (field != value)
+        {
+            _sizeChanges++;
+        }
+
+        field = value;
+    }
+
+    internal override void OnAttached()
+    {
+        transform._rect = this;
+        _sizeChanges++;
+    }
+
+    internal override void OnRemoved()
+    {
+        if (transform._rect == this)
+        {
+            transform._rect = null;
+        }
+
+        _sizeChanges++;
     }
 
     /// <summary>Takes a move made through the transform into the anchored position.</summary>
@@ -308,10 +349,10 @@ public sealed class RectTransform : Component
     /// <summary>Sets the canvas-driven root size without touching the transform.</summary>
     internal void SetDrivenSize(Vector2 size)
     {
-        _anchorMin = new Vector2(0.5f, 0.5f);
-        _anchorMax = new Vector2(0.5f, 0.5f);
+        SetSizing(ref _anchorMin, new Vector2(0.5f, 0.5f));
+        SetSizing(ref _anchorMax, new Vector2(0.5f, 0.5f));
         _pivot = new Vector2(0.5f, 0.5f);
         _anchoredPosition = Vector2.Zero;
-        _sizeDelta = size;
+        SetSizing(ref _sizeDelta, size);
     }
 }

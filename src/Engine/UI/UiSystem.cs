@@ -224,7 +224,7 @@ public sealed class UiSystem : EngineSystem
             }
         }
 
-        var rt = go.GetComponent<RectTransform>();
+        var rt = t._rect;
         var haveMatrix = false;
         var toScreen = Matrix3x2.Identity;
         for (var i = 0; i < components.Count; i++)
