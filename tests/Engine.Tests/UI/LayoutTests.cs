@@ -200,4 +200,63 @@ public sealed class LayoutTests : UiTest
         Assert.False(dialog.isRootCanvas);
         Assert.Equal(new Rect(0f, 960f - 50f, 100f, 50f), dialog.rectTransform.GetScreenRect());
     }
+
+    public enum ChangeAbove
+    {
+        ParentOffsetsCleared,
+        ParentAnchorsNarrowed,
+        GrandparentResized,
+        MovedUnderAnotherRectangle,
+        RectangleAddedInBetween,
+    }
+
+    [Theory]
+    [InlineData(ChangeAbove.ParentOffsetsCleared, 400f, 300f)]
+    [InlineData(ChangeAbove.ParentAnchorsNarrowed, 180f, 280f)]
+    [InlineData(ChangeAbove.GrandparentResized, 480f, 580f)]
+    [InlineData(ChangeAbove.MovedUnderAnotherRectangle, 50f, 60f)]
+    [InlineData(ChangeAbove.RectangleAddedInBetween, 70f, 80f)]
+    public void A_stretched_rectangle_has_its_new_size_at_once_after_a_change_above_it(ChangeAbove change, float width, float height)
+    {
+        var grand = Rectangle("Grand", null);
+        grand.sizeDelta = new Vector2(400f, 300f);
+        var parent = Rectangle("Parent", grand.transform).Stretch(10f, 10f, 10f, 10f);
+        var child = Rectangle("Child", parent.transform).Stretch();
+        var other = Rectangle("Other", null);
+        other.sizeDelta = new Vector2(50f, 60f);
+        Assert.Equal(new Vector2(380f, 280f), child.rect.size);
+
+        switch (change)
+        {
+            case ChangeAbove.ParentOffsetsCleared:
+                parent.offsetMin = Vector2.Zero;
+                parent.offsetMax = Vector2.Zero;
+                break;
+            case ChangeAbove.ParentAnchorsNarrowed:
+                parent.anchorMax = new Vector2(0.5f, 1f);
+                break;
+            case ChangeAbove.GrandparentResized:
+                grand.sizeDelta = new Vector2(500f, 600f);
+                break;
+            case ChangeAbove.MovedUnderAnotherRectangle:
+                child.transform.SetParent(other.transform, false);
+                break;
+            default:
+                var between = new GameObject("Between");
+                between.transform.SetParent(parent.transform, false);
+                child.transform.SetParent(between.transform, false);
+                Assert.Equal(Vector2.Zero, child.rect.size);
+                between.AddComponent<RectTransform>().sizeDelta = new Vector2(70f, 80f);
+                break;
+        }
+
+        Assert.Equal(new Vector2(width, height), child.rect.size);
+    }
+
+    private static RectTransform Rectangle(string name, Transform? parent)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        return go.AddComponent<RectTransform>();
+    }
 }
