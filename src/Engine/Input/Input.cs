@@ -36,6 +36,9 @@ public static class Input
 
     public static Vector2 mousePosition => _pointer;
 
+    /// <summary>Whether any pointer position has been reported yet; a headless run without a script never has one.</summary>
+    internal static bool pointerSeen => _pointerKnown;
+
     /// <summary>Pointer movement during the last frame, in pixels.</summary>
     public static Vector2 mouseDelta => _pointerDelta;
 

@@ -22,15 +22,17 @@ internal sealed class UiEvents
 
     public bool pointerOverUi { get; private set; }
 
+    /// <summary>
+    /// Whether the pointer can reach the UI this frame. A pointer never reported (a headless run
+    /// without a script) with no button or wheel in use and nothing hovered or held is over nothing.
+    /// </summary>
+    public bool pointerInPlay =>
+        Input.pointerSeen || _held || _hovered.Count > 0 || Input.GetMouseButton(0) || Input.GetMouseButtonDown(0) || Input.mouseScrollDelta != 0f;
+
     public void Process(UiSystem system)
     {
-        var e = _pointer;
-        var position = Input.mousePosition;
-        e.delta = position - e.position;
-        e.position = position;
-        e.scrollDelta = Input.mouseScrollDelta;
-
-        var hit = system.RaycastTop(position);
+        var e = TakePointer();
+        var hit = system.RaycastTop(e.position);
         var hitObject = hit is null ? null : hit.gameObject;
         pointerOverUi = hitObject is not null;
         UpdateHover(hitObject);
@@ -63,6 +65,23 @@ internal sealed class UiEvents
         {
             ExecuteEvents.ExecuteHierarchy<IScrollHandler>(hitObject, e, static (h, d) => h.OnScroll(d));
         }
+    }
+
+    /// <summary>The frame's pointer when it is not in play: seen over nothing, so no graphic needs to be hit-tested.</summary>
+    public void Idle()
+    {
+        TakePointer();
+        pointerOverUi = false;
+    }
+
+    private PointerEventData TakePointer()
+    {
+        var e = _pointer;
+        var position = Input.mousePosition;
+        e.delta = position - e.position;
+        e.position = position;
+        e.scrollDelta = Input.mouseScrollDelta;
+        return e;
     }
 
     /// <summary>Makes an element the selected one (the one typing goes to), telling the old and the new.</summary>

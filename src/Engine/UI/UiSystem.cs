@@ -4,7 +4,8 @@ namespace SmashHeat.Engine.UI;
 /// The engine's UI service. After <c>Update</c> and coroutines it lays out every canvas and
 /// delivers pointer events; after <c>LateUpdate</c> it lays out again and fills the frame's
 /// <see cref="drawList"/> when a renderer draws the frame. Headless, the list is filled only when
-/// something reads it, so a run without a window lays the UI out once a frame and draws nothing.
+/// something reads it, and the graphics are listed for hit tests only while a pointer is in play,
+/// so a run without a window and a pointer lays the UI out once a frame and lists and draws nothing.
 /// Canvases draw by sorting order, graphics within one in hierarchy order.
 /// </summary>
 public sealed class UiSystem : EngineSystem
@@ -19,6 +20,7 @@ public sealed class UiSystem : EngineSystem
     private readonly WorldLabelLayout _labels = new();
     private int _registrations;
     private bool _drawListStale;
+    private bool _entriesStale;
 
     static UiSystem() => StaticState.Register(static () => _instance = null);
 
@@ -57,12 +59,28 @@ public sealed class UiSystem : EngineSystem
 
     internal UiEvents events => _events;
 
-    internal IReadOnlyList<UiEntry> entries => _entries;
+    internal IReadOnlyList<UiEntry> entries
+    {
+        get
+        {
+            CollectStaleEntries();
+            return _entries;
+        }
+    }
 
     public override void PreLateUpdate()
     {
-        Refresh();
-        _events.Process(this);
+        LayOut();
+        if (_events.pointerInPlay)
+        {
+            CollectEntries();
+            _events.Process(this);
+            return;
+        }
+
+        // Nothing to hit-test: the graphics are listed only if something asks for them this frame.
+        _entriesStale = true;
+        _events.Idle();
     }
 
     public override void PreRender()
@@ -89,6 +107,12 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Lays out every canvas now and orders its graphics; tests and tools call it between frames.</summary>
     public void Refresh()
     {
+        LayOut();
+        CollectEntries();
+    }
+
+    private void LayOut()
+    {
         for (var i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
@@ -106,7 +130,20 @@ public sealed class UiSystem : EngineSystem
         }
 
         _labels.Arrange(_canvases);
+    }
 
+    private void CollectStaleEntries()
+    {
+        if (_entriesStale)
+        {
+            CollectEntries();
+        }
+    }
+
+    /// <summary>Every graphic of the active canvases in draw order, with where it lands on the window.</summary>
+    private void CollectEntries()
+    {
+        _entriesStale = false;
         _layers.Clear();
         for (var i = 0; i < _canvases.Count; i++)
         {
@@ -142,6 +179,7 @@ public sealed class UiSystem : EngineSystem
     /// <summary>The graphic the pointer would hit at a window point (pixels from the top left), or null.</summary>
     public Graphic? RaycastTop(Vector2 screenPoint)
     {
+        CollectStaleEntries();
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
@@ -157,6 +195,7 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Every graphic under a window point, topmost first.</summary>
     public void RaycastAll(Vector2 screenPoint, List<Graphic> results)
     {
+        CollectStaleEntries();
         results.Clear();
         for (var i = _entries.Count - 1; i >= 0; i--)
         {

@@ -133,4 +133,40 @@ public sealed class HitTestingTests : UiTest
         Runner.Step();
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_pointer_never_reported_is_over_nothing_yet_hit_tests_and_presses_still_find_the_graphic_there()
+    {
+        var canvas = NewCanvas();
+        var corner = UiBuilder.CreateButton("Corner", canvas.transform, "Corner");
+        corner.rectTransform.Place(new Vector2(0f, 1f), Vector2.Zero, new Vector2(200f, 200f));
+        var enters = corner.gameObject.AddComponent<EnterCounter>();
+        var clicks = 0;
+        corner.onClick.AddListener(() => clicks++);
+        Runner.Step();
+        Runner.Step();
+
+        Assert.False(EventSystem.IsPointerOverGameObject());
+        Assert.Equal(0, enters.Count);
+        Assert.Same(corner.gameObject, UiSystem.instance.RaycastTop(new Vector2(10f, 10f))?.gameObject);
+
+        // A press with no position reported lands where the pointer starts, on the corner.
+        Input.SetMouseButton(0, true);
+        Runner.Step();
+        Input.SetMouseButton(0, false);
+        Runner.Step();
+        Assert.Equal(1, clicks);
+
+        PointerAt(new Vector2(300f, 600f));
+        PointerAt(new Vector2(10f, 10f));
+        Assert.True(EventSystem.IsPointerOverGameObject());
+        Assert.Equal(2, enters.Count);
+    }
+
+    private sealed class EnterCounter : Behaviour, IPointerEnterHandler
+    {
+        public int Count { get; private set; }
+
+        public void OnPointerEnter(PointerEventData eventData) => Count++;
+    }
 }
