@@ -53,8 +53,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     private static readonly int[] LatinBase = BuildLatinBase();
 
     private readonly Dictionary<(bool Cjk, bool Bold, int Size), UiLoadedFont> _loaded = new();
-    private readonly List<int> _latinCodepoints = new(LatinBase);
-    private readonly HashSet<int> _latinKnown = new(LatinBase);
+    private readonly LatinGlyphSets _latin = new(LatinBase);
     private readonly SortedSet<int> _cjk = new();
     private readonly Dictionary<string, FontFace> _faces = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
@@ -225,11 +224,13 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     }
 
     /// <summary>
-    /// A Latin font holds the base characters and every other one drawn so far at the time it was
-    /// built; a size that meets a character it lacks is built again, the other sizes only when they meet it.
+    /// A Latin font holds the characters its size's set had when it was built (see
+    /// <see cref="LatinGlyphSets"/>); a size that meets a character it lacks is built again,
+    /// the other sizes only when they meet it.
     /// </summary>
     private UiGlyph LatinGlyph(bool bold, int pixelSize, int codepoint, out UiLoadedFont font)
     {
+        pixelSize = ClampSize(pixelSize);
         font = Latin(bold, pixelSize);
         if (font.glyphs.TryGetValue(codepoint, out var g))
         {
@@ -237,14 +238,15 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
 
         // U+0134 (J with circumflex) rises above the line box and only makes raylib complain.
-        if (codepoint >= 0x20 && codepoint != 0x134 && !TextMetrics.IsWide(codepoint) && _latinKnown.Add(codepoint))
+        if (codepoint >= 0x20 && codepoint != 0x134 && !TextMetrics.IsWide(codepoint))
         {
-            _latinCodepoints.Add(codepoint);
+            _latin.Add(bold, pixelSize, codepoint);
         }
 
-        if (font.version < _latinCodepoints.Count)
+        var version = _latin.For(bold, pixelSize).Count;
+        if (font.version < version)
         {
-            font = Get(false, bold, pixelSize, _latinCodepoints.Count);
+            font = Get(false, bold, pixelSize, version);
             if (font.glyphs.TryGetValue(codepoint, out g))
             {
                 return g;
@@ -256,18 +258,21 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 
     private UiLoadedFont Latin(bool bold, int pixelSize)
     {
-        if (_loaded.TryGetValue((false, bold, Math.Clamp(pixelSize, 4, 512)), out var f))
+        pixelSize = ClampSize(pixelSize);
+        if (_loaded.TryGetValue((false, bold, pixelSize), out var f))
         {
             f.lastUsedFrame = Time.frameCount;
             return f;
         }
 
-        return Get(false, bold, pixelSize, _latinCodepoints.Count);
+        return Get(false, bold, pixelSize, _latin.For(bold, pixelSize).Count);
     }
+
+    private static int ClampSize(int pixelSize) => Math.Clamp(pixelSize, 4, 512);
 
     private UiLoadedFont Get(bool cjk, bool bold, int pixelSize, int version)
     {
-        pixelSize = Math.Clamp(pixelSize, 4, 512);
+        pixelSize = ClampSize(pixelSize);
         var key = (cjk, bold, pixelSize);
         if (_loaded.TryGetValue(key, out var f) && f.version == version)
         {
@@ -301,7 +306,7 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         }
         else
         {
-            codepoints = _latinCodepoints.ToArray();
+            codepoints = [.. _latin.For(bold, pixelSize)];
         }
 
         var loaded = path is null || codepoints.Length == 0 ? null : Rasterise(path, pixelSize, codepoints);
@@ -343,44 +348,13 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
                 glyphs[i] = ((GlyphInfo*)chunks[i / GlyphsPerChunk])[i % GlyphsPerChunk];
             }
 
-            // Shelf packing into a texture as wide as needed for a roughly square result.
-            long area = 0;
-            var widest = 1;
+            var pictures = new (int Width, int Height)[codepoints.Length];
             for (var i = 0; i < codepoints.Length; i++)
             {
-                var img = glyphs[i].Image;
-                area += (long)(img.Width + Gap) * (img.Height + Gap);
-                widest = Math.Max(widest, img.Width + Gap * 2);
+                pictures[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
             }
 
-            var width = 64;
-            while (width < widest || (long)width * width < area * 5 / 4)
-            {
-                width *= 2;
-            }
-
-            var places = new (int X, int Y)[codepoints.Length];
-            int x = Gap, y = Gap, shelf = 0;
-            for (var i = 0; i < codepoints.Length; i++)
-            {
-                var img = glyphs[i].Image;
-                if (x + img.Width + Gap > width)
-                {
-                    x = Gap;
-                    y += shelf + Gap;
-                    shelf = 0;
-                }
-
-                places[i] = (x, y);
-                x += img.Width + Gap;
-                shelf = Math.Max(shelf, img.Height);
-            }
-
-            var height = 16;
-            while (height < y + shelf + Gap)
-            {
-                height *= 2;
-            }
+            var (width, height, places) = GlyphPacking.Pack(pictures, Gap);
 
             // Grey and alpha, the grey always white: half the memory of RGBA, drawn the same.
             var pixels = new byte[width * height * 2];
