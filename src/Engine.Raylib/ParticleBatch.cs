@@ -6,11 +6,14 @@ namespace SmashHeat.Engine.Raylib;
 /// <summary>
 /// Draws every live <see cref="ParticleSystem"/> as quads written into a few dynamic
 /// buffers each camera pass: one camera-facing quad per billboard particle, six faces per
-/// cube particle. Buffers only grow, so a steady effect allocates nothing.
+/// cube particle. Buffers only grow, so a steady effect allocates nothing; each starts as
+/// large as the quads it first carries (a race's smoke needs a few hundred, and a full
+/// buffer is 2.5 MB the software renderer keeps in memory).
 /// </summary>
 internal sealed unsafe class ParticleBatch : IDisposable
 {
     private const int QuadsPerChunk = 16383;
+    private const int SmallestChunk = 256;
     private const float CubeU = 3f;
 
     private static readonly Vector3[] CubeNormals =
@@ -19,6 +22,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
     };
 
     private readonly List<RlMesh> _chunks = new();
+    private readonly List<int> _chunkQuads = new();
     private Vector3[] _positions = new Vector3[1024];
     private Vector3[] _normals = new Vector3[1024];
     private Vector2[] _uvs = new Vector2[1024];
@@ -101,7 +105,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
         for (var first = 0; first < _quads; first += QuadsPerChunk)
         {
             var count = Math.Min(QuadsPerChunk, _quads - first);
-            var chunk = Chunk(first / QuadsPerChunk);
+            var chunk = Chunk(first / QuadsPerChunk, count);
             var v = first * 4;
             var n = count * 4;
             fixed (Vector3* pp = &_positions[v])
@@ -133,6 +137,7 @@ internal sealed unsafe class ParticleBatch : IDisposable
         }
 
         _chunks.Clear();
+        _chunkQuads.Clear();
         if (_loaded)
         {
             Raylib_cs.Raylib.UnloadShader(_shader);
@@ -232,24 +237,45 @@ internal sealed unsafe class ParticleBatch : IDisposable
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
 
-    private RlMesh Chunk(int index)
+    /// <summary>The buffer for chunk <paramref name="index"/>, replaced by a larger one when it holds fewer than <paramref name="quads"/>.</summary>
+    private RlMesh Chunk(int index, int quads)
     {
-        while (_chunks.Count <= index)
+        if (index < _chunks.Count && _chunkQuads[index] >= quads)
         {
-            _chunks.Add(CreateChunk());
+            return _chunks[index];
         }
 
-        return _chunks[index];
+        var capacity = SmallestChunk;
+        while (capacity < quads)
+        {
+            capacity *= 2;
+        }
+
+        capacity = Math.Min(capacity, QuadsPerChunk);
+        var chunk = CreateChunk(capacity);
+        if (index < _chunks.Count)
+        {
+            Raylib_cs.Raylib.UnloadMesh(_chunks[index]);
+            _chunks[index] = chunk;
+            _chunkQuads[index] = capacity;
+        }
+        else
+        {
+            _chunks.Add(chunk);
+            _chunkQuads.Add(capacity);
+        }
+
+        return chunk;
     }
 
-    private static RlMesh CreateChunk()
+    private static RlMesh CreateChunk(int quads)
     {
-        var vertices = QuadsPerChunk * 4;
+        var vertices = quads * 4;
         var rl = default(RlMesh);
         rl.VertexCount = vertices;
-        rl.TriangleCount = QuadsPerChunk * 2;
-        NativeMeshArrays.Allocate(ref rl, vertices, QuadsPerChunk * 6);
-        for (var q = 0; q < QuadsPerChunk; q++)
+        rl.TriangleCount = quads * 2;
+        NativeMeshArrays.Allocate(ref rl, vertices, quads * 6);
+        for (var q = 0; q < quads; q++)
         {
             var v = (ushort)(q * 4);
             var i = q * 6;
