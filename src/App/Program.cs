@@ -159,6 +159,11 @@ public static class Program
             var windowed = !options.headless && options.simulate is null;
             var needsContent = options.simulate is not null || StartupChecks.NeedsContent(scene);
             var content = !windowed ? null : needsContent ? Task.Run(StartupChecks.ContentFailure) : Task.FromResult<(string, Exception)?>(null);
+            if (windowed)
+            {
+                PreparedMips.PrepareInBackground(GeneratedSprites.atlas);
+            }
+
             StartupChecks.CleanUp();
             if (StartupChecks.PreferencesFailure() is { } preferences)
             {
@@ -248,15 +253,29 @@ public static class Program
         }
 
         StartPhases.Mark("set-up");
-        PreparedMips.PrepareInBackground(GeneratedSprites.atlas);
         using var runner = new RaylibRunner(window, new RaylibAudioBackend());
         var ui = Overlays.RegisterAll(runner.Renderer);
         StartPhases.Mark("window");
 
-        // The GL thread would only wait for the content: it uploads and compiles what the first frame draws meanwhile.
-        runner.Renderer.CompileAhead();
-        ui.Prepare(GeneratedSprites.atlas);
-        StartPhases.Mark("first uploads");
+        // While the content is still being read, the GL thread does what the first frame would
+        // otherwise do itself: step by step, only while the content is not in yet; no step waits.
+        if (!content.IsCompleted)
+        {
+            ui.UploadIfReady(GeneratedSprites.atlas);
+        }
+
+        if (!content.IsCompleted)
+        {
+            ui.CompileAhead();
+        }
+
+        if (!content.IsCompleted)
+        {
+            runner.Renderer.CompileAhead();
+        }
+
+        StartPhases.Mark("GL ahead");
+
         if (content.GetAwaiter().GetResult() is { } failure)
         {
             return Fatal(failure.Message, failure.Exception, logFile);

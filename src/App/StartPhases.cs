@@ -6,8 +6,9 @@ namespace SmashHeat.App;
 
 /// <summary>
 /// Where the time to the first frame goes: the runtime's own start (process start to
-/// <c>Main</c>), then each phase the executable marks as it ends (set-up, window, content,
-/// scene, the first frame's update), and the first frame's drawing. Read by <c>--frame-times</c>.
+/// <c>Main</c>), then each phase the executable marks as it ends (set-up, window, GL work
+/// done ahead, content, scene, the first frame's update), and the first frame's drawing. Read
+/// by <c>--frame-times</c>.
 /// </summary>
 public static class StartPhases
 {
@@ -26,7 +27,7 @@ public static class StartPhases
         }
     }
 
-    /// <summary>"runtime 50, set-up 60, window 230, content 120, scene 150, first update 250, first draw 110" (milliseconds), up to <paramref name="firstFrameEndMs"/>.</summary>
+    /// <summary>"runtime 50, set-up 60, window 230, GL ahead 90, content 30, scene 150, first update 250, first draw 60" (milliseconds), up to <paramref name="firstFrameEndMs"/>.</summary>
     public static string Describe(double firstFrameEndMs)
     {
         var text = new StringBuilder();

@@ -20,6 +20,15 @@ public static class PreparedMips
         }
     }
 
+    /// <summary>True when the levels of <paramref name="texture"/> as it is now are made: taking them will not wait.</summary>
+    public static bool IsReady(UiTexture texture)
+    {
+        lock (Pending)
+        {
+            return Pending.TryGetValue(texture, out var entry) && entry.Version == texture.version && entry.Levels.IsCompleted;
+        }
+    }
+
     /// <summary>The prepared levels of <paramref name="texture"/> as it is now, once; null when none were prepared.</summary>
     internal static byte[]? Take(UiTexture texture)
     {

@@ -29,31 +29,39 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
     }
 
     /// <summary>
-    /// Does ahead what the first frame drawing the UI would otherwise do itself: uploads
-    /// <paramref name="texture"/> (with its mip levels) and reads the fonts' files and metrics.
-    /// For a start that has the GL thread waiting on other work anyway.
+    /// Uploads <paramref name="texture"/> now if its mip levels are made (the first frame would
+    /// wait for them otherwise, and upload it then). Returns whether it did.
     /// </summary>
-    public void Prepare(UiTexture texture)
+    public bool UploadIfReady(UiTexture texture)
     {
-        var atlas = _textures.Id(texture);
-        _fonts.LoadMetrics();
-        CompileAhead(atlas);
+        if (!PreparedMips.IsReady(texture))
+        {
+            return false;
+        }
+
+        _textures.Id(texture);
+        return true;
     }
 
     /// <summary>
-    /// Software GL compiles the UI's program anew for each kind of texture at its first draw:
-    /// one quad of no size with each kind the UI draws (the mip-mapped atlas, the plain white,
-    /// a font's grey-alpha) has that done now.
+    /// Software GL (llvmpipe) compiles a program's machine code at its first draw with each kind
+    /// of texture, not when it is linked: one quad of no size with each kind the UI draws (a
+    /// mip-mapped picture like the atlas, the plain white, a font's grey-alpha) has that done
+    /// now. The fonts' files and metrics are read too.
     /// </summary>
-    private static unsafe void CompileAhead(uint atlas)
+    public unsafe void CompileAhead()
     {
+        _fonts.LoadMetrics();
+        var rgba = stackalloc byte[] { 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255, 255 };
+        var picture = Raylib_cs.Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = rgba, Width = 2, Height = 2, Mipmaps = 2, Format = PixelFormat.UncompressedR8G8B8A8 });
+        Raylib_cs.Raylib.SetTextureFilter(picture, TextureFilter.Trilinear);
         var grey = stackalloc byte[] { 255, 255 };
         var font = Raylib_cs.Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = grey, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
         Raylib_cs.Raylib.SetTextureFilter(font, TextureFilter.Bilinear);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        foreach (var id in stackalloc uint[] { atlas, Rlgl.GetTextureIdDefault(), font.Id })
+        foreach (var id in stackalloc uint[] { picture.Id, Rlgl.GetTextureIdDefault(), font.Id })
         {
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
@@ -71,6 +79,7 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib_cs.Raylib.UnloadTexture(font);
+        Raylib_cs.Raylib.UnloadTexture(picture);
     }
 
     public void Draw()
