@@ -1,6 +1,8 @@
 #!/usr/bin/env bash
 # Builds the release packages: one self-contained folder per platform with the game and its
 # assets, in dist/SmashHeat-<platform>/ (and a .tar.gz / .zip of it when tar or zip is there).
+# Linux is compiled ahead of time to one native executable (needs clang and zlib1g-dev);
+# Windows is precompiled ReadyToRun, as native code cannot be built for another OS.
 # Usage: scripts/package.sh [platform...]   (default: linux-x64 win-x64)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,7 +17,11 @@ for rid in "${platforms[@]}"; do
   out="dist/SmashHeat-$rid"
   rm -rf "$out"
   echo "package: $rid -> $out"
-  dotnet publish src/App -c Release -r "$rid" --self-contained true \
+  native=()
+  case "$rid" in
+    linux-*) native=(-p:PublishAot=true) ;;
+  esac
+  dotnet publish src/App -c Release -r "$rid" --self-contained true "${native[@]}" \
     -p:DebugType=none -p:GenerateDocumentationFile=false -o "$out" -v q -nologo
   if [ ! -f "$out/assets/currencies.json" ]; then
     echo "package: $out has no assets" >&2
