@@ -12,6 +12,8 @@ public static class CommandLine
          the game's options go after the --)
 
           --headless          run without a window (fixed time step)
+          --fixed-step FPS    in the window too: every frame is 1/FPS s of game time,
+                              drawn as soon as the last one is (scripted runs, tests)
           --frames N          run N frames, then exit with 0
           --screenshot FILE   save the last frame as a PNG (needs the window)
           --data-dir DIR      keep saves, preferences and the log in DIR
@@ -32,6 +34,10 @@ public static class CommandLine
         Without a display (Linux without DISPLAY or WAYLAND_DISPLAY) run it under
         xvfb-run -a, or pass --headless.
         """;
+
+    // A tenth of a second a frame at most: well inside the engine's largest step (1/3 s), so game time keeps up.
+    private const int MinFixedStepRate = 10;
+    private const int MaxFixedStepRate = 1000;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> for anything it cannot run.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -57,6 +63,18 @@ public static class CommandLine
                     Flag(arg, inline);
                     o.headless = true;
                     break;
+                case "--fixed-step":
+                {
+                    var text = Value(args, ref i, arg, inline, "frames per second");
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) || rate < MinFixedStepRate || rate > MaxFixedStepRate)
+                    {
+                        throw new CommandLineException($"--fixed-step needs frames per second from {MinFixedStepRate} to {MaxFixedStepRate}, not \"{text}\".");
+                    }
+
+                    o.fixedStepRate = rate;
+                    break;
+                }
+
                 case "--dev":
                     Flag(arg, inline);
                     o.dev = true;

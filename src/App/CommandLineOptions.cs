@@ -7,6 +7,9 @@ public sealed class CommandLineOptions
 {
     public bool headless { get; set; }
 
+    /// <summary>Frames per second of game time the window steps, uncapped, as headless frames are; null follows the clock.</summary>
+    public int? fixedStepRate { get; set; }
+
     /// <summary>Run this many frames, then exit with 0; null runs until the window closes or the game quits.</summary>
     public int? frames { get; set; }
 

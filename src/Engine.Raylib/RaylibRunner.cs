@@ -6,7 +6,8 @@ namespace SmashHeat.Engine.Raylib;
 /// Runs the engine in a window: each frame feeds input, steps <see cref="EngineLoop.Frame"/>
 /// with the real time that passed (aiming at <see cref="Time.targetFrameRate"/>, 60 by
 /// default) and draws through <see cref="RaylibRenderer"/>, until the window is closed or
-/// the game calls <see cref="Application.Quit"/>.
+/// the game calls <see cref="Application.Quit"/>. With <see cref="FixedFrameTime"/> every
+/// frame is that long instead, and frames follow each other as fast as they are drawn.
 /// </summary>
 public sealed class RaylibRunner : IDisposable
 {
@@ -50,6 +51,14 @@ public sealed class RaylibRunner : IDisposable
     public int framesRun { get; private set; }
 
     /// <summary>
+    /// Null paces frames by the clock. Set, every frame advances the game by this many seconds
+    /// whatever it took and no frame waits for the frame-rate cap: a scripted run plays its
+    /// waits in game time, as fast as the machine draws, and a busy machine's slow frames
+    /// cannot make the game fall behind the script.
+    /// </summary>
+    public float? FixedFrameTime { get; set; }
+
+    /// <summary>
     /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/>
     /// frames ran (0 = no limit). With <paramref name="screenshotPath"/>, the last frame is
     /// saved there as a PNG. Returns false if the screenshot could not be written.
@@ -62,7 +71,7 @@ public sealed class RaylibRunner : IDisposable
         while (!RaylibWindow.shouldClose && !Application.isQuitRequested && (maxFrames <= 0 || framesRun < maxFrames))
         {
             var now = clock.Elapsed;
-            var delta = first ? 1f / 60f : (float)(now - last).TotalSeconds;
+            var delta = FixedFrameTime ?? (first ? 1f / 60f : (float)(now - last).TotalSeconds);
             last = now;
             first = false;
             if (screenshotPath is not null && maxFrames > 0 && framesRun == maxFrames - 1)
@@ -77,7 +86,7 @@ public sealed class RaylibRunner : IDisposable
         {
             // Closed or quit before the frame count: draw once more to have something to save.
             Renderer.RequestScreenshot(screenshotPath);
-            Step((float)(clock.Elapsed - last).TotalSeconds);
+            Step(FixedFrameTime ?? (float)(clock.Elapsed - last).TotalSeconds);
         }
 
         return screenshotPath is null || Renderer.lastScreenshotSaved;
@@ -86,10 +95,11 @@ public sealed class RaylibRunner : IDisposable
     /// <summary>One frame: window size, input, the engine frame (which draws), audio.</summary>
     public void Step(float deltaTime)
     {
-        if (_appliedFrameRate != Time.targetFrameRate)
+        var frameRate = FixedFrameTime is null ? Time.targetFrameRate : 0;
+        if (_appliedFrameRate != frameRate)
         {
-            _appliedFrameRate = Time.targetFrameRate;
-            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, _appliedFrameRate));
+            _appliedFrameRate = frameRate;
+            Raylib_cs.Raylib.SetTargetFPS(Math.Max(0, frameRate));
         }
 
         if (_appliedWindowRevision != WindowSettings.revision)

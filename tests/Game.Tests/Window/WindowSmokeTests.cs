@@ -26,6 +26,26 @@ public sealed class WindowSmokeTests
         Assert.True(Math.Abs(r - b) < 30 && Math.Abs(r - g) < 30 && r < 130, $"the bottom should be road, got ({r}, {g}, {b})");
     }
 
+    [Fact]
+    public void With_fixed_steps_a_scripted_wait_lasts_its_game_time_in_frames_of_the_given_rate()
+    {
+        if (AppProcess.XvfbRun is null)
+        {
+            Assert.Fail("xvfb-run is not installed; the window tests need it: apt-get install -y xvfb xauth (CI installs it).");
+        }
+
+        // A millisecond a frame: frames paced by the clock (the frame-time recorder lifts their
+        // cap) take several milliseconds each, so they would be a handful, not 200.
+        using var dir = new TempDirectory();
+        File.WriteAllText(dir.Combine("wait.txt"), "wait 0.2\nquit\n");
+        var times = dir.Combine("times.txt");
+        var result = AppProcess.Run(new[] { "--fixed-step", "1000", "--script", dir.Combine("wait.txt"), "--frame-times", times, "--data-dir", dir.path }, underXvfb: true);
+
+        Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {result.error}");
+        var frames = File.ReadLines(times).Count(line => !line.StartsWith('#'));
+        Assert.InRange(frames, 200, 203);
+    }
+
     private static PngImage Shoot(string[] extra)
     {
         if (AppProcess.XvfbRun is null)
