@@ -7,6 +7,16 @@ public static class AppProcess
 {
     public sealed record Result(int exitCode, string output, string error);
 
+    /// <summary>
+    /// The game frames a second of the scripted window runs (<c>--fixed-step</c>): each frame a
+    /// thirtieth of a second of game time, drawn as soon as the last one is, so a scripted heat
+    /// takes what the machine needs to draw it, not its length in real time. Half the frames of
+    /// sixty a second: drawing in software is nearly all of a window test's work.
+    /// </summary>
+    public const string FixedStepRate = "30";
+
+    private const string RendererThreads = "LP_NUM_THREADS";
+
     /// <summary>The built SmashHeat.dll: beside the tests (the test project references the App), else in src/App/bin.</summary>
     public static string AppDll
     {
@@ -58,6 +68,13 @@ public static class AppProcess
             foreach (var a in new[] { "-a", "-f", auth.Combine("Xauthority"), "-s", "-screen 0 1280x1024x24", DotnetHost })
             {
                 start.ArgumentList.Add(a);
+            }
+
+            // Mesa's software renderer draws with a thread per core by default; with several
+            // windows at once those threads crowd each other out, and a few each draw more.
+            if (Environment.GetEnvironmentVariable(RendererThreads) is null)
+            {
+                start.Environment[RendererThreads] = Math.Clamp(Environment.ProcessorCount / 4, 1, 3).ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
         }
         else
