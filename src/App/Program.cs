@@ -161,7 +161,7 @@ public static class Program
             var content = !windowed ? null : needsContent ? Task.Run(StartupChecks.ContentFailure) : Task.FromResult<(string, Exception)?>(null);
             if (windowed)
             {
-                PreparedMips.PrepareInBackground(static () => GeneratedSprites.atlas);
+                PreparedMips.PrepareInBackground(static () => GeneratedSprites.atlas, GeneratedSprites.build);
             }
 
             StartupChecks.CleanUp();

@@ -19,8 +19,8 @@ internal static class MipChain
         return levels;
     }
 
-    /// <summary>The picture followed by all its smaller levels.</summary>
-    public static byte[] Build(byte[] rgba, int width, int height)
+    /// <summary>The bytes of a full chain of a <paramref name="width"/>×<paramref name="height"/> picture.</summary>
+    public static long Bytes(int width, int height)
     {
         var levels = Levels(width, height);
         long total = 0;
@@ -29,7 +29,14 @@ internal static class MipChain
             total += (long)w * h * 4;
         }
 
-        var chain = new byte[total];
+        return total;
+    }
+
+    /// <summary>The picture followed by all its smaller levels.</summary>
+    public static byte[] Build(byte[] rgba, int width, int height)
+    {
+        var levels = Levels(width, height);
+        var chain = new byte[Bytes(width, height)];
         Array.Copy(rgba, chain, (long)width * height * 4);
         var source = 0;
         int sw = width, sh = height;

@@ -16,6 +16,25 @@ public static class GeneratedSprites
 
     private static readonly Lazy<Atlas> Built = new(BuildAtlas, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>
+    /// Tells builds apart: the atlas one build paints is the same in every run, so its pixels
+    /// may be kept between runs under this. <see cref="Guid.Empty"/> where it cannot be told.
+    /// </summary>
+    public static Guid build
+    {
+        get
+        {
+            try
+            {
+                return typeof(GeneratedSprites).Module.ModuleVersionId;
+            }
+            catch (InvalidOperationException)
+            {
+                return Guid.Empty;
+            }
+        }
+    }
+
     /// <summary>The texture every generated sprite lives in.</summary>
     public static UiTexture atlas => Built.Value.texture;
 
