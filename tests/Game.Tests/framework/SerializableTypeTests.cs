@@ -105,6 +105,7 @@ public sealed class SerializableTypeTests : FrameworkFixture
         Assert.Equal(typeof(GameStateManager), Load(Raw(0, "GameStateManager")));
         Assert.Equal(typeof(ScoreManager), Load(Raw(0, "ScoreManager, SmashHeat.Game")));
         Assert.Equal(typeof(Transform), Load(Raw(0, "SmashHeat.Engine.Transform, SmashHeat.Engine, Version=9.9.9.9")));
+        Assert.Equal(typeof(DaytimeClient.Answer), Load(Raw(0, "DaytimeClient+Answer")));
     }
 
     [Theory]
@@ -114,6 +115,14 @@ public sealed class SerializableTypeTests : FrameworkFixture
     [InlineData("SmashHeat.Game.Tests.Framework.Plain, SmashHeat.Game.Tests")]
     [InlineData("SmashHeat.Engine.Transform")]
     [InlineData("GameStateManager, ")]
+    [InlineData(" ")]
+    [InlineData("GameStateManager[]")]
+    [InlineData("GameStateManager*")]
+    [InlineData("GameStateManager&")]
+    [InlineData("Game\\StateManager")]
+    [InlineData("Tarvex.Manager.Manager`1[[GameStateManager]]")]
+    [InlineData("Tarvex.Manager.Manager`1[[System.Diagnostics.Process, System.Diagnostics.Process]]")]
+    [InlineData("SmashHeat.Engine.Transform[], SmashHeat.Engine")]
     public void NamesOutsideTheGameAndEngineFailLikeUnknownNames(string name)
     {
         var error = Assert.Throws<TypeLoadException>(() => Load(Raw(0, name)));

@@ -11,17 +11,13 @@ internal static class KnownTypes
     private static readonly Assembly GameAssembly = typeof(SerializableType).Assembly;
     private static readonly Assembly EngineAssembly = typeof(SmashHeat.Engine.Object).Assembly;
 
-    // Built once from the compiled code; the same at every launch.
-    private static readonly Lazy<Dictionary<string, Type>> GameTypes = new(() => Index(GameAssembly));
-    private static readonly Lazy<Dictionary<string, Type>> EngineTypes = new(() => Index(EngineAssembly));
-
     // Assemblies added by code (test fixtures), by simple name; never by data.
-    private static readonly ConcurrentDictionary<string, Dictionary<string, Type>> Added = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Assembly> Added = new(StringComparer.Ordinal);
 
     static KnownTypes() => StaticState.Register(Added.Clear);
 
     /// <summary>Lets stored references also name the types of <paramref name="assembly"/>, until the next static reset.</summary>
-    internal static void Allow(Assembly assembly) => Added[assembly.GetName().Name ?? ""] = Index(assembly);
+    internal static void Allow(Assembly assembly) => Added[assembly.GetName().Name ?? ""] = assembly;
 
     /// <summary>
     /// The type a stored name stands for, or null. A name without an assembly part is looked
@@ -33,7 +29,7 @@ internal static class KnownTypes
         var comma = name.IndexOf(',');
         if (comma < 0)
         {
-            return GameTypes.Value.GetValueOrDefault(name.Trim());
+            return Defined(GameAssembly, name.Trim());
         }
 
         var typeName = name[..comma].Trim();
@@ -54,29 +50,38 @@ internal static class KnownTypes
 
         if (assemblyName == GameAssembly.GetName().Name)
         {
-            return GameTypes.Value.GetValueOrDefault(typeName);
+            return Defined(GameAssembly, typeName);
         }
 
         if (assemblyName == EngineAssembly.GetName().Name)
         {
-            return EngineTypes.Value.GetValueOrDefault(typeName);
+            return Defined(EngineAssembly, typeName);
         }
 
-        return Added.TryGetValue(assemblyName, out var added) ? added.GetValueOrDefault(typeName) : null;
+        return Added.TryGetValue(assemblyName, out var added) ? Defined(added, typeName) : null;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only our own assemblies are indexed, and the native build keeps them whole.")]
-    private static Dictionary<string, Type> Index(Assembly assembly)
+    /// <summary>
+    /// The type <paramref name="assembly"/> defines under <paramref name="fullName"/>, or null.
+    /// Only that one type is loaded, not all of them with every library their members name
+    /// (the network stack, for a type that holds a web client). A name that would build a type
+    /// (generic arguments, an array, a pointer, a reference) or escapes a character names none.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Only our own assemblies are asked, and the native build keeps them whole.")]
+    private static Type? Defined(Assembly assembly, string fullName)
     {
-        var byName = new Dictionary<string, Type>(StringComparer.Ordinal);
-        foreach (var type in assembly.GetTypes())
+        if (fullName.Length == 0 || fullName.AsSpan().IndexOfAny("[]*&,\\") >= 0)
         {
-            if (type.FullName is { } fullName)
-            {
-                byName[fullName] = type;
-            }
+            return null;
         }
 
-        return byName;
+        try
+        {
+            return assembly.GetType(fullName, throwOnError: false, ignoreCase: false);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
     }
 }
