@@ -83,7 +83,7 @@ internal sealed class PhysicsBody
     public Vector3 MovePosition;
     public Quaternion MoveRotation = Quaternion.Identity;
 
-    /// <summary>Depth of the transform in its hierarchy, refreshed each step to write parents before children.</summary>
+    /// <summary>Depth of the transform in its hierarchy, to write parents before children.</summary>
     public int Depth;
 
     public float AppliedLinearDrag = -1f;

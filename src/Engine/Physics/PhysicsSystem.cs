@@ -35,6 +35,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
     private readonly Action<Arbiter> _onBeginCollide;
     private int _nextId;
     private int _linkVersion;
+    private long _writeOrderStamp = -1;
     private bool _disposed;
     private bool _stepping;
     private bool _dispatching;
@@ -1052,27 +1053,7 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
     private void WriteBack()
     {
-        // Parents before children, so a child's pose is not moved again by its parent's write.
-        _writeOrder.Clear();
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            var link = _bodies[i];
-            var depth = 0;
-            for (var p = link.Transform.parent; p is not null; p = p.parent)
-            {
-                depth++;
-            }
-
-            link.Depth = depth;
-            var at = _writeOrder.Count;
-            while (at > 0 && _writeOrder[at - 1].Depth > depth)
-            {
-                at--;
-            }
-
-            _writeOrder.Insert(at, link);
-        }
-
+        OrderWrites();
         for (var i = 0; i < _writeOrder.Count; i++)
         {
             var link = _writeOrder[i];
@@ -1104,6 +1085,37 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
 
             link.WriteBackAfterStep = false;
             WriteTransform(link);
+        }
+    }
+
+    /// <summary>Parents before children, so a child's pose is not moved again by its parent's write; kept until a body or a parent changes.</summary>
+    private void OrderWrites()
+    {
+        var stamp = ((long)Transform.HierarchyVersion << 32) | (uint)_linkVersion;
+        if (stamp == _writeOrderStamp)
+        {
+            return;
+        }
+
+        _writeOrderStamp = stamp;
+        _writeOrder.Clear();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var link = _bodies[i];
+            var depth = 0;
+            for (var p = link.Transform.parent; p is not null; p = p.parent)
+            {
+                depth++;
+            }
+
+            link.Depth = depth;
+            var at = _writeOrder.Count;
+            while (at > 0 && _writeOrder[at - 1].Depth > depth)
+            {
+                at--;
+            }
+
+            _writeOrder.Insert(at, link);
         }
     }
 

@@ -251,4 +251,29 @@ public sealed class RigidbodyTests
         Assert.Same(expected, box.attachedRigidbody);
         Assert.Same(expected, wheel.attachedRigidbody);
     }
+
+    [Fact]
+    public void A_body_moved_under_another_moving_body_keeps_its_transform_on_its_own_body()
+    {
+        var runner = PhysicsFixture.Start();
+
+        // Made first, so it is written back first until it becomes the child.
+        var child = PhysicsFixture.DynamicBox("Child", new Vector3(0f, 10f, 3f), Vector3.One);
+        var parent = PhysicsFixture.DynamicBox("Parent", new Vector3(0f, 10f, 0f), Vector3.One);
+        child.useGravity = false;
+        parent.useGravity = false;
+        parent.velocity = new Vector3(0f, 0f, 6f);
+        runner.RunSeconds(0.2f);
+
+        child.transform.SetParent(parent.transform, true);
+        child.velocity = new Vector3(4f, 0f, 0f);
+        for (var frame = 0; frame < 30; frame++)
+        {
+            runner.Step();
+            Assert.True(Vector3.Distance(child.position, child.transform.position) < 1e-4f, $"frame {frame}: the child's transform at {child.transform.position}, its body at {child.position}");
+        }
+
+        Assert.True(child.transform.position.X > 1.5f, "the child moves on its own");
+        Assert.True(parent.transform.position.Z > 2.5f, "the parent moves on its own");
+    }
 }
