@@ -17,7 +17,8 @@ internal sealed class TriggerTracker
     private readonly List<TriggerPair> _ended = new(16);
     private readonly Stack<TriggerPair> _pool = new(16);
     private readonly List<IDynamicTreeProxy> _candidates = new(32);
-    private JBoundingBox[] _triggerBoxes = new JBoundingBox[64];
+    private readonly TriggerSweep _sweep = new();
+    private readonly List<int> _near = new(16);
     private int _step;
 
     public TriggerTracker(PhysicsSystem system) => _system = system;
@@ -31,18 +32,7 @@ internal sealed class TriggerTracker
         var bodies = _system.Bodies;
         var triggers = _system.TriggerShapes;
 
-        // The triggers' boxes side by side, read once a step instead of once per shape they are held against.
-        if (_triggerBoxes.Length < triggers.Count)
-        {
-            _triggerBoxes = new JBoundingBox[Math.Max(triggers.Count, _triggerBoxes.Length * 2)];
-        }
-
-        var triggerBoxes = _triggerBoxes;
-        for (var k = 0; k < triggers.Count; k++)
-        {
-            triggerBoxes[k] = triggers[k].WorldBoundingBox;
-        }
-
+        _sweep.Refresh(triggers);
         for (var i = 0; i < bodies.Count; i++)
         {
             var link = bodies[i];
@@ -69,9 +59,11 @@ internal sealed class TriggerTracker
                 }
 
                 // A solid shape meets only triggers, far fewer than the shapes in the tree.
-                for (var k = 0; k < triggers.Count; k++)
+                _sweep.Near(in box, _near);
+                for (var n = 0; n < _near.Count; n++)
                 {
-                    if (!JBoundingBox.Disjoint(in box, in triggerBoxes[k]))
+                    var k = _near[n];
+                    if (!JBoundingBox.Disjoint(in box, in _sweep[k]))
                     {
                         Consider(link, shapeA, triggers[k]);
                     }

@@ -155,4 +155,52 @@ public sealed class TriggerTests
 
         Assert.Empty(ears.Enters);
     }
+
+    [Fact]
+    public void A_car_driving_down_a_row_of_gates_and_a_long_zone_enters_each_once_in_the_order_it_meets_them()
+    {
+        var runner = PhysicsFixture.Start();
+        var car = PhysicsFixture.DynamicBox("Car", new Vector3(0f, 1f, 0f), new Vector3(1f, 1f, 2f));
+        car.useGravity = false;
+        var carEars = car.gameObject.AddComponent<ContactRecorder>();
+
+        // Made out of order along the road, one of them far longer than the rest.
+        var gates = new List<Collider>();
+        foreach (var z in new[] { 40f, 10f, 25f, 70f, 55f })
+        {
+            gates.Add(PhysicsFixture.StaticBox("Gate" + z, new Vector3(0f, 1f, z), new Vector3(6f, 3f, 0.5f), trigger: true).GetComponent<BoxCollider>()!);
+        }
+
+        var zone = PhysicsFixture.StaticBox("Zone", new Vector3(0f, 1f, 45f), new Vector3(6f, 3f, 50f), trigger: true).GetComponent<BoxCollider>()!;
+        var aside = PhysicsFixture.StaticBox("Aside", new Vector3(20f, 1f, 30f), new Vector3(6f, 3f, 80f), trigger: true).GetComponent<BoxCollider>()!;
+
+        for (var frame = 0; frame < 120; frame++)
+        {
+            car.velocity = new Vector3(0f, 0f, 45f);
+            runner.Step();
+        }
+
+        var byDistance = gates.OrderBy(g => g.transform.position.Z).ToList();
+        var expected = new List<Collider> { byDistance[0], zone, byDistance[1], byDistance[2], byDistance[3], byDistance[4] };
+        Assert.Equal(expected, carEars.Enters);
+        Assert.Equal(6, carEars.Exits.Count);
+        Assert.DoesNotContain(aside, carEars.Enters);
+    }
+
+    [Fact]
+    public void Triggers_met_in_one_step_are_entered_in_the_order_they_were_made()
+    {
+        var runner = PhysicsFixture.Start();
+        var first = PhysicsFixture.StaticBox("MadeFirst", new Vector3(0f, 1f, 31f), new Vector3(6f, 3f, 2f), trigger: true).GetComponent<BoxCollider>()!;
+        var second = PhysicsFixture.StaticBox("MadeSecond", new Vector3(0f, 1f, 29f), new Vector3(6f, 3f, 6f), trigger: true).GetComponent<BoxCollider>()!;
+        var car = PhysicsFixture.DynamicBox("Car", new Vector3(0f, 1f, 0f), Vector3.One);
+        car.useGravity = false;
+        var ears = car.gameObject.AddComponent<ContactRecorder>();
+        runner.Step(3);
+
+        car.transform.position = new Vector3(0f, 1f, 30.5f);
+        runner.Step();
+
+        Assert.Equal(new Collider[] { first, second }, ears.Enters);
+    }
 }
