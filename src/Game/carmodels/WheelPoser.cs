@@ -23,6 +23,12 @@ public sealed class WheelPoser : Behaviour
 
     protected override void LateUpdate()
     {
+        // The hubs only show the wheels; without a window nothing would see them move.
+        if (Application.isHeadless)
+        {
+            return;
+        }
+
         var resting = _body is null || _body.isKinematic;
         var count = Math.Min(wheels.Length, hubs.Length);
         for (var i = 0; i < count; i++)
