@@ -21,6 +21,14 @@ public sealed class SplinePath
     private Vector3[] _tablePosition = Array.Empty<Vector3>();
     private int _tableCount;
 
+    // Runs of chords of the table, each inside a ball, so the nearest-point search passes over
+    // runs that cannot hold a nearer chord than one already known.
+    private const int ChordsPerRun = 16;
+    private Vector3[] _runCentre = Array.Empty<Vector3>();
+    private float[] _runRadius = Array.Empty<float>();
+    private int _runCount;
+    private int _lastNearest;
+
     public SplinePath(ReadOnlySpan<Vector3> controlPoints, int samplesPerSegment = DefaultSamplesPerSegment)
     {
         this.samplesPerSegment = Math.Clamp(samplesPerSegment, 1, 1024);
@@ -101,24 +109,37 @@ public sealed class SplinePath
             return 0f;
         }
 
-        // The nearest chord of the arc-length table, then the nearest point on it.
+        // The nearest chord of the arc-length table (the first of equals), then the nearest point on
+        // it. The chord found last time bounds how near the nearest is; a run whose ball stays
+        // farther away than that, with room for rounding, holds none as near and is passed over.
+        var chords = _tableCount - 1;
+        var bound = ChordDistance(point, Math.Min(_lastNearest, chords - 1), out _);
+        var reach = bound * 1.001f + 0.01f;
         var best = float.MaxValue;
         var bestIndex = 0;
         var bestFraction = 0f;
-        for (var i = 0; i < _tableCount - 1; i++)
+        for (var run = 0; run < _runCount; run++)
         {
-            var a = _tablePosition[i];
-            var ab = _tablePosition[i + 1] - a;
-            var lengthSquared = ab.LengthSquared();
-            var f = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
-            var d = Vector3.DistanceSquared(point, a + ab * f);
-            if (d < best)
+            var gap = Vector3.Distance(point, _runCentre[run]) - _runRadius[run];
+            if (gap > 0f && gap * gap > reach)
             {
-                best = d;
-                bestIndex = i;
-                bestFraction = f;
+                continue;
+            }
+
+            var end = Math.Min((run + 1) * ChordsPerRun, chords);
+            for (var i = run * ChordsPerRun; i < end; i++)
+            {
+                var d = ChordDistance(point, i, out var f);
+                if (d < best)
+                {
+                    best = d;
+                    bestIndex = i;
+                    bestFraction = f;
+                }
             }
         }
+
+        _lastNearest = bestIndex;
 
         var distance = _tableDistance[bestIndex] + (_tableDistance[bestIndex + 1] - _tableDistance[bestIndex]) * bestFraction;
         closestPoint = GetPositionAtDistance(distance);
@@ -251,6 +272,54 @@ public sealed class SplinePath
         }
 
         length = total;
+        BuildRuns();
+    }
+
+    /// <summary>Squared distance from <paramref name="point"/> to chord <paramref name="i"/> of the table, and the fraction along it of the nearest point.</summary>
+    private float ChordDistance(Vector3 point, int i, out float fraction)
+    {
+        var a = _tablePosition[i];
+        var ab = _tablePosition[i + 1] - a;
+        var lengthSquared = ab.LengthSquared();
+        fraction = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.DistanceSquared(point, a + ab * fraction);
+    }
+
+    /// <summary>A ball around each run of chords: the middle of the run's box, reaching every table point of the run.</summary>
+    private void BuildRuns()
+    {
+        var chords = Math.Max(0, _tableCount - 1);
+        _runCount = (chords + ChordsPerRun - 1) / ChordsPerRun;
+        if (_runCentre.Length < _runCount)
+        {
+            _runCentre = new Vector3[_runCount];
+            _runRadius = new float[_runCount];
+        }
+
+        for (var run = 0; run < _runCount; run++)
+        {
+            var first = run * ChordsPerRun;
+            var last = Math.Min(first + ChordsPerRun, chords);
+            var min = _tablePosition[first];
+            var max = min;
+            for (var i = first + 1; i <= last; i++)
+            {
+                min = Vector3.Min(min, _tablePosition[i]);
+                max = Vector3.Max(max, _tablePosition[i]);
+            }
+
+            var centre = (min + max) * 0.5f;
+            var radius = 0f;
+            for (var i = first; i <= last; i++)
+            {
+                radius = MathF.Max(radius, Vector3.Distance(centre, _tablePosition[i]));
+            }
+
+            _runCentre[run] = centre;
+            _runRadius[run] = radius * 1.001f + 0.01f;
+        }
+
+        _lastNearest = 0;
     }
 
     private int SegmentSamples(int segment, int budget, float chordTotal)

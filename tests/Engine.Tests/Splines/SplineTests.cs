@@ -160,6 +160,48 @@ public sealed class SplinePathTests
 
         return points;
     }
+
+    public static TheoryData<string> Tracks => new() { "long straight", "s-bends", "hairpin" };
+
+    [Theory]
+    [MemberData(nameof(Tracks))]
+    public void The_nearest_point_does_not_depend_on_the_points_asked_about_before(string track)
+    {
+        var points = track switch
+        {
+            "long straight" => new[] { Vector3.Zero, new Vector3(0f, 0f, -400f), new Vector3(0.5f, 0f, -900f), new Vector3(0f, 0f, -1500f) },
+            "s-bends" => new[] { Vector3.Zero, new Vector3(0f, 0f, -100f), new Vector3(60f, 0f, -200f), new Vector3(0f, 0f, -300f), new Vector3(-60f, 0f, -400f), new Vector3(0f, 2f, -500f) },
+
+            // Down and back up beside itself, so runs far along the line lie close in space.
+            _ => new[] { Vector3.Zero, new Vector3(0f, 0f, -300f), new Vector3(15f, 0f, -330f), new Vector3(30f, 0f, -300f), new Vector3(30f, 0f, 0f) },
+        };
+        var random = new System.Random(5);
+        var queries = new List<Vector3>();
+        var reference = new SplinePath(points);
+        for (var i = 0; i < 400; i++)
+        {
+            var along = reference.GetPositionAtDistance((float)random.NextDouble() * reference.length);
+            var scatter = i % 10 == 0 ? 400f : i % 3 == 0 ? 40f : 4f;
+            queries.Add(along + new Vector3((float)(random.NextDouble() - 0.5), (float)(random.NextDouble() - 0.5) * 0.2f, (float)(random.NextDouble() - 0.5)) * scatter);
+        }
+
+        var forward = new SplinePath(points);
+        var backward = new SplinePath(points);
+        var expected = new (float Distance, Vector3 Closest)[queries.Count];
+        for (var i = 0; i < queries.Count; i++)
+        {
+            // Each on a fresh path first: nothing asked before it.
+            expected[i].Distance = new SplinePath(points).GetClosestDistance(queries[i], out expected[i].Closest);
+            Assert.Equal(expected[i].Distance, forward.GetClosestDistance(queries[i], out var closest));
+            Assert.Equal(expected[i].Closest, closest);
+        }
+
+        for (var i = queries.Count - 1; i >= 0; i--)
+        {
+            Assert.Equal(expected[i].Distance, backward.GetClosestDistance(queries[i], out var closest));
+            Assert.Equal(expected[i].Closest, closest);
+        }
+    }
 }
 
 [Collection("Engine")]
