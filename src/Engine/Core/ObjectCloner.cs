@@ -198,7 +198,7 @@ internal static class ObjectCloner
         return clone;
     }
 
-    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The engine's trimming descriptor keeps List<T>'s constructors.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The engine's ILLink.Descriptors.xml keeps List<T>'s capacity constructor for every list type.")]
     private static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
 
     private static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(Component.CopiedFields)] Type type)
