@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace SmashHeat.Game.Tests.Content.Levels;
 
 /// <summary>Level files that cannot make a raceable level are refused with a message that says why; the rest are laid out as described.</summary>
@@ -57,6 +59,21 @@ public sealed class LevelContentTests
         Assert.Equal(new[] { 150f, 300f, 450f }, layout.Checkpoints);
         var moved = LevelLayout.Create(LevelContent.Parse(LevelFixture.Describe(crossings: "[ { \"At\": 150, \"Lanes\": [ { \"Kind\": \"Car\", \"Speed\": 8, \"Spacing\": 80 } ] } ]"), "levels/Level7.json"));
         Assert.Equal(moved.Crossings[0].ZoneFar + LevelLayout.CheckpointClearance, moved.Checkpoints[0], 3);
+    }
+
+    [Fact]
+    public void Members_a_description_leaves_out_keep_their_defaults()
+    {
+        var d = LevelContent.Parse(LevelFixture.Describe(), "levels/Level7.json");
+
+        Assert.Equal((12f, 250f, 150f, 0f, 0), (d.RoadWidth, d.RunOff, d.CheckpointSpacing, d.TeleportAt, d.SceneryKey));
+        Assert.False(d.Bonus);
+        Assert.All(new ICollection[] { d.Hazards, d.SlowMotion, d.CameraMoves, d.Coins }, Assert.Empty);
+        var crossing = Assert.Single(d.Crossings);
+        Assert.Equal(1.2f, crossing.Lead);
+        Assert.False(crossing.Pass);
+        var lane = Assert.Single(crossing.Lanes);
+        Assert.Equal((1, 1, true, 80f), (lane.Direction, lane.Count, lane.RandomPhase, lane.Spacing));
     }
 
     /// <summary>A content folder of the fixture's own holding one sound level, "Level7.json".</summary>
