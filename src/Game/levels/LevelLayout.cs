@@ -1,12 +1,11 @@
 using System.Globalization;
-using System.Text.RegularExpressions;
 
 /// <summary>
 /// A level description checked and worked out: the centre line, where each crossing's
 /// free-space zone and its linker lie, where the checkpoints go. A description that cannot
 /// make a raceable level is refused with a message that names the level and the fault.
 /// </summary>
-public sealed partial class LevelLayout
+public sealed class LevelLayout
 {
     /// <summary>Along the track, a crossing's zone reaches this far past its outermost lanes (half a car and a little).</summary>
     public const float ZoneCarPad = 2.8f;
@@ -178,13 +177,13 @@ public sealed partial class LevelLayout
 
     private static void CheckPath(LevelDescription d, Action<string> fail)
     {
-        var match = PathPattern().Match(d.Path ?? "");
-        if (!match.Success)
+        var folder = PathFolder(d.Path ?? "");
+        if (folder is null)
         {
             fail($"path \"{d.Path}\" is not \"Maps/Tutor\", \"Maps/Level\" + number or \"BonusMaps/BonusLevel\" + number.");
         }
 
-        var bonusPath = match.Groups["folder"].Value == "BonusMaps";
+        var bonusPath = folder == BonusFolder;
         if (bonusPath != d.Bonus)
         {
             fail(d.Bonus ? $"a bonus level must live under \"BonusMaps/\", not \"{d.Path}\"." : $"only bonus levels live under \"BonusMaps/\" (\"{d.Path}\").");
@@ -382,8 +381,22 @@ public sealed partial class LevelLayout
 
     private static string Num(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 
-    [GeneratedRegex(@"^(?<folder>Maps)/(Tutor|Level[1-9][0-9]?)$|^(?<folder>BonusMaps)/BonusLevel[1-9][0-9]?$", RegexOptions.CultureInvariant)]
-    private static partial Regex PathPattern();
+    private const string BonusFolder = "BonusMaps";
+
+    /// <summary>"Maps" for "Maps/Tutor" and "Maps/Level" + 1 to 99, "BonusMaps" for "BonusMaps/BonusLevel" + 1 to 99; null for any other path.</summary>
+    private static string? PathFolder(string path)
+    {
+        const string tutorial = "Maps/Tutor", level = "Maps/Level", bonus = BonusFolder + "/BonusLevel";
+        if (path == tutorial || (path.StartsWith(level, StringComparison.Ordinal) && IsLevelNumber(path.AsSpan(level.Length))))
+        {
+            return "Maps";
+        }
+
+        return path.StartsWith(bonus, StringComparison.Ordinal) && IsLevelNumber(path.AsSpan(bonus.Length)) ? BonusFolder : null;
+    }
+
+    private static bool IsLevelNumber(ReadOnlySpan<char> digits) =>
+        digits.Length is 1 or 2 && digits[0] is >= '1' and <= '9' && (digits.Length == 1 || char.IsAsciiDigit(digits[1]));
 }
 
 /// <summary>A crossing placed along the track: the extent of its free-space zone, its margin past the road and its linker.</summary>
