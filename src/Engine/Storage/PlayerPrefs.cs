@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace SmashHeat.Engine;
 
 /// <summary>
@@ -12,7 +10,6 @@ public static class PlayerPrefs
 {
     public const string FileName = "prefs.db";
 
-    private const int SqliteFull = 13;
     private const int DiskFullResult = 28;
 
     // The exit handler runs on its own thread; everything else comes from the main thread.
@@ -257,13 +254,13 @@ public static class PlayerPrefs
                 StorageAlarm.Resolve(_database.FilePath);
             }
         }
-        catch (Exception e) when (e is SqliteException or IOException or InvalidOperationException)
+        catch (Exception e) when (e is PrefsStoreException or IOException or InvalidOperationException)
         {
             // The writes stay queued and are tried again at the next commit; one line per run of failures.
             if (!_commitFailing)
             {
                 Log.Error($"Preferences could not be saved to \"{_database.FilePath}\": {e.Message}");
-                StorageAlarm.Report(_database.FilePath, e is SqliteException { SqliteErrorCode: SqliteFull } ? new IOException(e.Message, DiskFullResult) : e);
+                StorageAlarm.Report(_database.FilePath, e is PrefsStoreException { Code: PrefsStoreException.Full } ? new IOException(e.Message, DiskFullResult) : e);
             }
 
             _commitFailing = true;

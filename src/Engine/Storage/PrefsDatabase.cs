@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Microsoft.Data.Sqlite;
 
 namespace SmashHeat.Engine;
 
@@ -10,37 +9,20 @@ namespace SmashHeat.Engine;
 /// </summary>
 internal sealed class PrefsDatabase : IDisposable
 {
-    private const int SqliteError = 1;
-    private const int SqliteCorrupt = 11;
-    private const int SqliteNotADatabase = 26;
     private const int MaxPathBytes = 512;
 
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _upsert;
-    private readonly SqliteCommand _delete;
-    private readonly SqliteCommand _deleteAll;
-    private readonly SqliteParameter _upsertKey;
-    private readonly SqliteParameter _upsertKind;
-    private readonly SqliteParameter _upsertValue;
-    private readonly SqliteParameter _deleteKey;
+    private readonly SqliteFile _file;
+    private readonly SqliteFile.Statement _upsert;
+    private readonly SqliteFile.Statement _delete;
+    private readonly SqliteFile.Statement _deleteAll;
 
-    private PrefsDatabase(string path, SqliteConnection connection)
+    private PrefsDatabase(string path, SqliteFile file)
     {
         FilePath = path;
-        _connection = connection;
-
-        _upsert = connection.CreateCommand();
-        _upsert.CommandText = "INSERT OR REPLACE INTO prefs (key, kind, value) VALUES ($key, $kind, $value);";
-        _upsertKey = _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsertKind = _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Blob);
-
-        _delete = connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM prefs WHERE key = $key;";
-        _deleteKey = _delete.Parameters.Add("$key", SqliteType.Text);
-
-        _deleteAll = connection.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs;";
+        _file = file;
+        _upsert = file.Prepare("INSERT OR REPLACE INTO prefs (key, kind, value) VALUES (?1, ?2, ?3);");
+        _delete = file.Prepare("DELETE FROM prefs WHERE key = ?1;");
+        _deleteAll = file.Prepare("DELETE FROM prefs;");
     }
 
     public string FilePath { get; }
@@ -86,7 +68,7 @@ internal sealed class PrefsDatabase : IDisposable
         {
             damaged = e;
         }
-        catch (SqliteException e)
+        catch (PrefsStoreException e)
         {
             failure = $"\"{path}\" cannot be opened ({e.Message})";
             Log.Error($"Preferences cannot be saved: {failure}; they are kept in memory only.");
@@ -111,7 +93,7 @@ internal sealed class PrefsDatabase : IDisposable
         {
             return OpenFile(path, values);
         }
-        catch (Exception e) when (e is SqliteException or DamagedException)
+        catch (Exception e) when (e is PrefsStoreException or DamagedException)
         {
             failure = $"a fresh \"{path}\" cannot be created ({e.Message})";
             Log.Error($"Preferences cannot be saved: {failure}; they are kept in memory only.");
@@ -122,38 +104,53 @@ internal sealed class PrefsDatabase : IDisposable
     /// <summary>Writes the given keys as they now are in <paramref name="values"/> (absent = deleted), all or nothing.</summary>
     public void Commit(bool deleteAll, HashSet<string> dirty, Dictionary<string, PrefValue> values)
     {
-        using var transaction = _connection.BeginTransaction();
-        if (deleteAll)
+        _file.Execute("BEGIN IMMEDIATE;");
+        try
         {
-            _deleteAll.Transaction = transaction;
-            _deleteAll.ExecuteNonQuery();
-        }
-
-        _upsert.Transaction = transaction;
-        _delete.Transaction = transaction;
-        foreach (var key in dirty)
-        {
-            if (values.TryGetValue(key, out var value))
+            if (deleteAll)
             {
-                _upsertKey.Value = key;
-                _upsertKind.Value = (int)value.Kind;
-                _upsertValue.Value = value.Kind switch
+                Run(_deleteAll);
+            }
+
+            foreach (var key in dirty)
+            {
+                if (values.TryGetValue(key, out var value))
                 {
-                    PrefKind.Int => value.Int,
-                    // SQLite stores NaN as NULL; reading NULL back as NaN keeps the value.
-                    PrefKind.Float => float.IsNaN(value.Float) ? DBNull.Value : (double)value.Float,
-                    _ => value.String ?? string.Empty,
-                };
-                _upsert.ExecuteNonQuery();
-            }
-            else
-            {
-                _deleteKey.Value = key;
-                _delete.ExecuteNonQuery();
-            }
-        }
+                    _upsert.Bind(1, key);
+                    _upsert.Bind(2, (long)value.Kind);
+                    switch (value.Kind)
+                    {
+                        case PrefKind.Int:
+                            _upsert.Bind(3, (long)value.Int);
+                            break;
+                        // SQLite stores NaN as NULL; reading NULL back as NaN keeps the value.
+                        case PrefKind.Float when float.IsNaN(value.Float):
+                            _upsert.BindNull(3);
+                            break;
+                        case PrefKind.Float:
+                            _upsert.Bind(3, (double)value.Float);
+                            break;
+                        default:
+                            _upsert.Bind(3, value.String ?? string.Empty);
+                            break;
+                    }
 
-        transaction.Commit();
+                    Run(_upsert);
+                }
+                else
+                {
+                    _delete.Bind(1, key);
+                    Run(_delete);
+                }
+            }
+
+            _file.Execute("COMMIT;");
+        }
+        catch
+        {
+            TryRollBack();
+            throw;
+        }
     }
 
     public void Dispose()
@@ -161,71 +158,85 @@ internal sealed class PrefsDatabase : IDisposable
         _upsert.Dispose();
         _delete.Dispose();
         _deleteAll.Dispose();
-        _connection.Dispose();
+        _file.Dispose();
+    }
+
+    private static void Run(SqliteFile.Statement statement)
+    {
+        try
+        {
+            while (statement.Step())
+            {
+            }
+        }
+        finally
+        {
+            statement.Reset();
+        }
+    }
+
+    // A failed commit leaves nothing half written; the queued writes are tried again later.
+    private void TryRollBack()
+    {
+        try
+        {
+            _file.Execute("ROLLBACK;");
+        }
+        catch (PrefsStoreException)
+        {
+            // SQLite already rolled back (a full disk does), so there is no transaction left.
+        }
     }
 
     private static PrefsDatabase OpenFile(string path, Dictionary<string, PrefValue> values)
     {
         values.Clear();
-        var connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            // A pooled connection would keep the file open after Close, so it could not be moved or reopened fresh.
-            Pooling = false,
-        }.ToString();
-        var connection = new SqliteConnection(connectionString);
+        var file = SqliteFile.Open(path);
         try
         {
-            connection.Open();
-            var check = Scalar(connection, "PRAGMA integrity_check;");
+            var check = file.Scalar("PRAGMA integrity_check;");
             if (!string.Equals(check, "ok", StringComparison.OrdinalIgnoreCase))
             {
                 throw new DamagedException($"integrity check: {check}");
             }
 
-            Execute(connection, "PRAGMA journal_mode=WAL;");
+            file.Execute("PRAGMA journal_mode=WAL;");
             // Each commit reaches the disk before the frame ends, so neither a kill nor a power cut loses it.
-            Execute(connection, "PRAGMA synchronous=FULL;");
-            Execute(connection, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
+            file.Execute("PRAGMA synchronous=FULL;");
+            file.Execute("CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
             var dropped = new List<string>();
-            Load(connection, values, dropped);
-            return new PrefsDatabase(path, connection) { DroppedKeys = dropped };
+            Load(file, values, dropped);
+            return new PrefsDatabase(path, file) { DroppedKeys = dropped };
         }
-        catch (Exception e) when (e is DamagedException || (e is SqliteException sqlite && IsDamage(sqlite)))
+        catch (Exception e) when (e is DamagedException || (e is PrefsStoreException sqlite && IsDamage(sqlite)))
         {
             values.Clear();
             var aside = AsideName(path);
             // Closing the last connection deletes the journal, which may hold the latest writes; keep a copy first.
             TryCopy(path + "-wal", aside + "-wal");
-            connection.Dispose();
+            file.Dispose();
             throw new DamagedException(e.Message, aside);
         }
         catch
         {
             values.Clear();
-            connection.Dispose();
+            file.Dispose();
             throw;
         }
     }
 
-    private static void Load(SqliteConnection connection, Dictionary<string, PrefValue> values, List<string> dropped)
+    private static void Load(SqliteFile file, Dictionary<string, PrefValue> values, List<string> dropped)
     {
-        using var command = connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, value FROM prefs;";
-        using var reader = command.ExecuteReader();
-        while (reader.Read())
+        using var reader = file.Prepare("SELECT key, kind, value FROM prefs;");
+        while (reader.Step())
         {
-            string key;
-            try
+            if (reader.Kind(0) == SqliteFile.Statement.NullClass)
             {
-                key = reader.GetString(0);
-            }
-            catch (Exception e) when (e is InvalidCastException or FormatException)
-            {
-                Log.Error($"Preferences: a row without a readable key is skipped ({e.Message}).");
+                Log.Error("Preferences: a row without a readable key is skipped (its key is NULL).");
                 continue;
             }
+
+            var key = reader.Text(0);
 
             // One bad value costs that key only; the rest of the store is the player's progress.
             if (TryRead(reader, out var value, out var reason))
@@ -240,53 +251,52 @@ internal sealed class PrefsDatabase : IDisposable
         }
     }
 
-    private static bool TryRead(SqliteDataReader reader, out PrefValue value, out string reason)
+    private static bool TryRead(SqliteFile.Statement reader, out PrefValue value, out string reason)
     {
         value = default;
         reason = "";
-        try
+        if (reader.Kind(1) != SqliteFile.Statement.IntegerClass)
         {
-            var isNull = reader.IsDBNull(2);
-            var kind = reader.GetInt64(1);
-            switch (kind)
-            {
-                case (long)PrefKind.Int:
-                    if (!isNull && reader.GetFieldType(2) != typeof(long))
-                    {
-                        reason = $"an int stored as {reader.GetDataTypeName(2)} \"{reader.GetValue(2)}\"";
-                        return false;
-                    }
-
-                    var number = isNull ? 0L : reader.GetInt64(2);
-                    if (number is < int.MinValue or > int.MaxValue)
-                    {
-                        reason = $"the int {number} is out of range";
-                        return false;
-                    }
-
-                    value = PrefValue.OfInt((int)number);
-                    return true;
-                case (long)PrefKind.Float:
-                    if (!isNull && reader.GetFieldType(2) != typeof(double) && reader.GetFieldType(2) != typeof(long))
-                    {
-                        reason = $"a float stored as {reader.GetDataTypeName(2)} \"{reader.GetValue(2)}\"";
-                        return false;
-                    }
-
-                    value = PrefValue.OfFloat(isNull ? float.NaN : (float)reader.GetDouble(2));
-                    return true;
-                case (long)PrefKind.String:
-                    value = PrefValue.OfString(isNull ? string.Empty : reader.GetString(2));
-                    return true;
-                default:
-                    reason = $"unknown type {kind}";
-                    return false;
-            }
-        }
-        catch (Exception e) when (e is InvalidCastException or OverflowException or FormatException)
-        {
-            reason = e.Message;
+            reason = $"its type is stored as {reader.KindName(1)} \"{reader.Text(1)}\"";
             return false;
+        }
+
+        var stored = reader.Kind(2);
+        var isNull = stored == SqliteFile.Statement.NullClass;
+        var kind = reader.Int64(1);
+        switch (kind)
+        {
+            case (long)PrefKind.Int:
+                if (!isNull && stored != SqliteFile.Statement.IntegerClass)
+                {
+                    reason = $"an int stored as {reader.KindName(2)} \"{reader.Text(2)}\"";
+                    return false;
+                }
+
+                var number = isNull ? 0L : reader.Int64(2);
+                if (number is < int.MinValue or > int.MaxValue)
+                {
+                    reason = $"the int {number} is out of range";
+                    return false;
+                }
+
+                value = PrefValue.OfInt((int)number);
+                return true;
+            case (long)PrefKind.Float:
+                if (!isNull && stored != SqliteFile.Statement.FloatClass && stored != SqliteFile.Statement.IntegerClass)
+                {
+                    reason = $"a float stored as {reader.KindName(2)} \"{reader.Text(2)}\"";
+                    return false;
+                }
+
+                value = PrefValue.OfFloat(isNull ? float.NaN : (float)reader.Double(2));
+                return true;
+            case (long)PrefKind.String:
+                value = PrefValue.OfString(isNull ? string.Empty : reader.Text(2));
+                return true;
+            default:
+                reason = $"unknown type {kind}";
+                return false;
         }
     }
 
@@ -330,22 +340,8 @@ internal sealed class PrefsDatabase : IDisposable
     }
 
     // Not a database, a corrupt page, or a file whose tables are not ours.
-    private static bool IsDamage(SqliteException e) =>
-        e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase or SqliteError;
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static string Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture) ?? string.Empty;
-    }
+    private static bool IsDamage(PrefsStoreException e) =>
+        e.Code is PrefsStoreException.Corrupt or PrefsStoreException.NotADatabase or PrefsStoreException.Error;
 
     private sealed class DamagedException(string message, string asidePath = "") : Exception(message)
     {
