@@ -8,8 +8,10 @@ namespace SmashHeat.Bench;
 
 /// <summary>
 /// What a windowed start costs: the whole game process from its launch to its first drawn menu
-/// frame and out (a fresh data directory each time), and the atlas of generated pictures painted
-/// with its mip levels, as a worker makes it while the window opens. Needs a display: run under
+/// frame and out (a fresh data directory each time; the user's cache folder keeps the painted
+/// atlas from the first launch on, as a player's does), the atlas of generated pictures painted
+/// with its mip levels, as a worker makes it on a first launch, and the same read back from the
+/// cache, as every later launch does. Needs a display: run under
 /// <c>xvfb-run -a -s "-screen 0 1280x1280x24"</c>.
 /// </summary>
 [SimpleJob(RunStrategy.ColdStart, launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -47,6 +49,21 @@ public class WindowStartBenchmarks
         process.StandardError.ReadToEnd();
         process.WaitForExit();
         return process.ExitCode == 0 ? 0 : throw new InvalidOperationException($"The game exited with {process.ExitCode}: is there a display (xvfb-run)?");
+    }
+
+    [Benchmark(Description = "Start: generated atlas with its mip levels read from the cache")]
+    public int AtlasFromCache()
+    {
+        var atlas = GeneratedSprites.atlas;
+        var levels = MipCache.TryRead(atlas.name, atlas.width, atlas.height, GeneratedSprites.build);
+        if (levels is null)
+        {
+            MipCache.Write(atlas.name, atlas.width, atlas.height, GeneratedSprites.build, MipChain.Build(atlas.pixels, atlas.width, atlas.height));
+            atlas.ReleasePixels();
+            levels = MipCache.TryRead(atlas.name, atlas.width, atlas.height, GeneratedSprites.build);
+        }
+
+        return levels?.Length ?? throw new InvalidOperationException($"The cache folder \"{MipCache.folder}\" cannot be used.");
     }
 
     [Benchmark(Description = "Start: generated atlas painted, with its mip levels")]
