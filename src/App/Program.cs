@@ -45,6 +45,11 @@ public static class Program
         }
 
         Options = options;
+        if (!options.headless && options.simulate is null)
+        {
+            RecordJitProfile();
+        }
+
         if (!options.headless && options.simulate is null && !RaylibWindow.HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -136,6 +141,31 @@ public static class Program
         finally
         {
             dataLock?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// A window start compiles thousands of methods on the main thread, one after the other. The
+    /// runtime notes which ones in a profile in the user's cache folder, and the next start
+    /// compiles them ahead on a worker, in the order the last one needed them. A precompiled
+    /// (native) package has nothing to compile and ignores this.
+    /// </summary>
+    private static void RecordJitProfile()
+    {
+        if (CacheFolder.Default() is not { } folder)
+        {
+            return;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(folder);
+            System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+            System.Runtime.ProfileOptimization.StartProfile("window-start.jitprofile");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the folder every start compiles as it goes, as without a profile.
         }
     }
 

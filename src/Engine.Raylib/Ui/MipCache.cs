@@ -14,32 +14,10 @@ public static class MipCache
     private const uint Magic = 0x3150494D; // "MIP1"
     private const int HeaderBytes = 4 + 4 + 4 + 16 + 8;
 
-    static MipCache() => StaticState.Register(static () => folder = DefaultFolder());
+    static MipCache() => StaticState.Register(static () => folder = CacheFolder.Default());
 
     /// <summary>Where the files go; null keeps nothing.</summary>
-    public static string? folder { get; set; } = DefaultFolder();
-
-    /// <summary>
-    /// "$XDG_CACHE_HOME/smashheat" or "~/.cache/smashheat" on Linux and BSD, the local
-    /// application data's "SmashHeat/Cache" elsewhere; null without a home folder.
-    /// </summary>
-    public static string? DefaultFolder()
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var xdg = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-            {
-                return Path.Combine(xdg, "smashheat");
-            }
-
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return string.IsNullOrEmpty(home) ? null : Path.Combine(home, ".cache", "smashheat");
-        }
-
-        var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return string.IsNullOrEmpty(local) ? null : Path.Combine(local, "SmashHeat", "Cache");
-    }
+    public static string? folder { get; set; } = CacheFolder.Default();
 
     /// <summary>The kept levels of <paramref name="name"/> at this size from build <paramref name="build"/>, or null.</summary>
     public static byte[]? TryRead(string name, int width, int height, Guid build)

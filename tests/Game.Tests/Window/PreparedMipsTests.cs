@@ -1,3 +1,4 @@
+using SmashHeat.Engine.Raylib;
 using SmashHeat.Engine.Raylib.Ui;
 using SmashHeat.Engine.UI;
 
@@ -15,7 +16,7 @@ public sealed class PreparedMipsTests : IDisposable
 
     public void Dispose()
     {
-        MipCache.folder = MipCache.DefaultFolder();
+        MipCache.folder = CacheFolder.Default();
         _cache.Dispose();
     }
 
