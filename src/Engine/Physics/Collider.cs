@@ -22,6 +22,10 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal Quaternion _builtRotation = Quaternion.Identity;
     [NonSerialized] internal Vector3 _builtScale = Vector3.One;
 
+    // The poses above the collider when its place in the body was last checked: while they stand, so does the place.
+    [NonSerialized] internal long _checkedPoses = -1;
+    [NonSerialized] internal int _checkedHierarchy = -1;
+
     /// <summary>A trigger reports <c>OnTriggerEnter</c>/<c>OnTriggerExit</c> and never pushes.</summary>
     public bool isTrigger
     {

@@ -854,6 +854,15 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 continue;
             }
 
+            // Nothing from the collider up to the root moved: its place in the body is as last checked.
+            var poses = PoseCount(ct);
+            if (poses == c._checkedPoses && Transform.HierarchyVersion == c._checkedHierarchy)
+            {
+                continue;
+            }
+
+            c._checkedPoses = poses;
+            c._checkedHierarchy = Transform.HierarchyVersion;
             if (!havePose)
             {
                 bodyPosition = bodyTransform.position;
@@ -886,6 +895,18 @@ internal sealed partial class PhysicsSystem : EngineSystem, IBroadPhaseFilter
                 Enqueue(w);
             }
         }
+    }
+
+    /// <summary>The pose counters of a transform and everything above it, added up: any move among them raises it.</summary>
+    private static long PoseCount(Transform t)
+    {
+        long sum = 0;
+        for (var p = t; p is not null; p = p.parent)
+        {
+            sum += (uint)p._version;
+        }
+
+        return sum;
     }
 
     private static void Teleport(PhysicsBody link, Vector3 position, Quaternion rotation)

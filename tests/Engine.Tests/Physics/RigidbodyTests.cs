@@ -276,4 +276,54 @@ public sealed class RigidbodyTests
         Assert.True(child.transform.position.X > 1.5f, "the child moves on its own");
         Assert.True(parent.transform.position.Z > 2.5f, "the parent moves on its own");
     }
+
+    public enum MoveInsideBody
+    {
+        PartMoved,
+        HolderMoved,
+        HolderTurned,
+        HolderScaled,
+    }
+
+    [Theory]
+    [InlineData(MoveInsideBody.PartMoved, 1f, 0f, 3f, 1f)]
+    [InlineData(MoveInsideBody.HolderMoved, 0f, 2f, 2f, 1f)]
+    [InlineData(MoveInsideBody.HolderTurned, 2f, 0f, 0f, 1f)]
+    [InlineData(MoveInsideBody.HolderScaled, 0f, 0f, 4f, 2f)]
+    public void A_collider_moved_inside_a_body_at_rest_takes_its_new_place(MoveInsideBody move, float x, float y, float z, float size)
+    {
+        var runner = PhysicsFixture.Start();
+        var body = new GameObject("Parked");
+        body.AddComponent<Rigidbody>().isKinematic = true;
+        var holder = new GameObject("Holder");
+        holder.transform.SetParent(body.transform, false);
+        var part = new GameObject("Part");
+        part.transform.SetParent(holder.transform, false);
+        part.transform.localPosition = new Vector3(0f, 0f, 2f);
+        var box = part.AddComponent<BoxCollider>();
+        runner.Step(5);
+        Assert.Equal(new Vector3(0f, 0f, 2f), Round(box.bounds.center));
+
+        switch (move)
+        {
+            case MoveInsideBody.PartMoved:
+                part.transform.localPosition = new Vector3(1f, 0f, 3f);
+                break;
+            case MoveInsideBody.HolderMoved:
+                holder.transform.localPosition = new Vector3(0f, 2f, 0f);
+                break;
+            case MoveInsideBody.HolderTurned:
+                holder.transform.localRotation = Quaternion.Euler(0f, 90f, 0f);
+                break;
+            default:
+                holder.transform.localScale = new Vector3(2f, 2f, 2f);
+                break;
+        }
+
+        runner.Step(2);
+        Assert.Equal(new Vector3(x, y, z), Round(box.bounds.center));
+        Assert.Equal(new Vector3(size, size, size), Round(box.bounds.size));
+    }
+
+    private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 3), MathF.Round(v.Y, 3), MathF.Round(v.Z, 3));
 }
