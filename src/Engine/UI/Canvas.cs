@@ -60,6 +60,15 @@ public sealed class Canvas : Behaviour
     [NonSerialized] private Vector2 _worldScreenPoint;
     [NonSerialized] private float _worldDepth;
 
+    // The canvas above this one, found again only after a parent or a canvas changed anywhere.
+    private static int _canvasChanges;
+    [NonSerialized] private Canvas? _parentCanvas;
+    [NonSerialized] private long _parentCanvasStamp = -1;
+
+    // The window fitting last worked out, and what it was worked out for.
+    [NonSerialized] private (int Width, int Height, Vector2 Reference, float Match, float MinAspect, float MaxAspect) _fittedFor;
+    [NonSerialized] private bool _fitted;
+
     /// <summary>
     /// Maps a world point to the window: x and y in pixels from the top left, z the depth in
     /// front of the camera (negative behind it). When not set, the main camera's projection
@@ -132,9 +141,12 @@ public sealed class Canvas : Behaviour
 
     internal override void OnAttached()
     {
+        _canvasChanges++;
         _ = rectTransform;
         UpdateRoot();
     }
+
+    internal override void OnRemoved() => _canvasChanges++;
 
     protected override void OnEnable()
     {
@@ -146,16 +158,25 @@ public sealed class Canvas : Behaviour
 
     internal Canvas? ParentCanvas()
     {
+        var stamp = ((long)Transform.HierarchyVersion << 32) | (uint)_canvasChanges;
+        if (stamp == _parentCanvasStamp)
+        {
+            return _parentCanvas;
+        }
+
+        _parentCanvasStamp = stamp;
+        _parentCanvas = null;
         for (var t = transform.parent; t is not null; t = t.parent)
         {
             var c = t.gameObject.GetComponent<Canvas>();
             if (c is not null)
             {
-                return c;
+                _parentCanvas = c;
+                break;
             }
         }
 
-        return null;
+        return _parentCanvas;
     }
 
     /// <summary>Sizes and places a root canvas for the current window; nested canvases are laid out as plain rectangles.</summary>
@@ -174,9 +195,16 @@ public sealed class Canvas : Behaviour
             return;
         }
 
-        var (scale, area) = ComputeLayout(Screen.width, Screen.height, referenceResolution, matchWidthOrHeight, minAspect, maxAspect);
-        _scaleFactor = scale;
-        _screenArea = area;
+        var fitFor = (Screen.width, Screen.height, referenceResolution, matchWidthOrHeight, minAspect, maxAspect);
+        if (!_fitted || fitFor != _fittedFor)
+        {
+            (_scaleFactor, _screenArea) = ComputeLayout(fitFor.width, fitFor.height, referenceResolution, matchWidthOrHeight, minAspect, maxAspect);
+            _fittedFor = fitFor;
+            _fitted = true;
+        }
+
+        var scale = _scaleFactor;
+        var area = _screenArea;
         if (renderMode == RenderMode.WorldSpace)
         {
             rt._drivenByCanvas = false;

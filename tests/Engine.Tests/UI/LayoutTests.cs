@@ -201,6 +201,26 @@ public sealed class LayoutTests : UiTest
         Assert.Equal(new Rect(0f, 960f - 50f, 100f, 50f), dialog.rectTransform.GetScreenRect());
     }
 
+    [Fact]
+    public void A_canvas_is_nested_once_a_canvas_appears_above_it_and_a_root_again_when_that_one_goes()
+    {
+        var holder = new GameObject("Holder");
+        holder.AddComponent<RectTransform>();
+        var inner = NewCanvas("Inner");
+        inner.transform.SetParent(holder.transform, false);
+        Runner.Step();
+        Assert.True(inner.isRootCanvas);
+
+        var above = holder.AddComponent<Canvas>();
+        Runner.Step();
+        Assert.False(inner.isRootCanvas);
+        Assert.Same(above, inner.rootCanvas);
+
+        Object.Destroy(above);
+        Runner.Step();
+        Assert.True(inner.isRootCanvas);
+    }
+
     public enum ChangeAbove
     {
         ParentOffsetsCleared,
