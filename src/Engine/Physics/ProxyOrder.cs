@@ -8,13 +8,32 @@ namespace SmashHeat.Engine;
 /// </summary>
 internal static class ProxyOrder
 {
+    // A query finds a handful of shapes; up to this many are sorted in place without a comparer.
+    private const int SmallList = 16;
+
     private static readonly Comparison<IDynamicTreeProxy> ByShapeId = static (a, b) => IdOf(a).CompareTo(IdOf(b));
 
     public static void Sort(List<IDynamicTreeProxy> proxies)
     {
-        if (proxies.Count > 1)
+        var count = proxies.Count;
+        if (count > SmallList)
         {
             proxies.Sort(ByShapeId);
+            return;
+        }
+
+        for (var i = 1; i < count; i++)
+        {
+            var proxy = proxies[i];
+            var id = IdOf(proxy);
+            var j = i - 1;
+            while (j >= 0 && IdOf(proxies[j]) > id)
+            {
+                proxies[j + 1] = proxies[j];
+                j--;
+            }
+
+            proxies[j + 1] = proxy;
         }
     }
 
