@@ -9,11 +9,12 @@ public static class AppProcess
 
     /// <summary>
     /// The game frames a second of the scripted window runs (<c>--fixed-step</c>): each frame a
-    /// thirtieth of a second of game time, drawn as soon as the last one is, so a scripted heat
-    /// takes what the machine needs to draw it, not its length in real time. Half the frames of
-    /// sixty a second: drawing in software is nearly all of a window test's work.
+    /// twentieth of a second of game time, drawn as soon as the last one is, so a scripted heat
+    /// takes what the machine needs to draw it, not its length in real time. A third of the
+    /// frames of sixty a second, as a slow machine draws them: drawing in software is nearly all
+    /// of a window test's work.
     /// </summary>
-    public const string FixedStepRate = "30";
+    public const string FixedStepRate = "20";
 
     private const string RendererThreads = "LP_NUM_THREADS";
 
