@@ -16,6 +16,7 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
 
     private readonly UiFonts _fonts = new();
     private readonly UiTextures _textures = new();
+    private Vector2? _whiteSpot;
     private bool _clipping;
     private Rect _clip;
 
@@ -46,8 +47,8 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
     /// <summary>
     /// Software GL (llvmpipe) compiles a program's machine code at its first draw with each kind
     /// of texture, not when it is linked: one quad of no size with each kind the UI draws (a
-    /// mip-mapped picture like the atlas, the plain white, a font's grey-alpha) has that done
-    /// now. The fonts' files and metrics are read too.
+    /// mip-mapped picture like the atlas, which plain colour is drawn from too, and a font's
+    /// grey-alpha) has that done now. The fonts' files and metrics are read too.
     /// </summary>
     public unsafe void CompileAhead()
     {
@@ -61,7 +62,7 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Rlgl.SetBlendMode(BlendMode.Alpha);
-        foreach (var id in stackalloc uint[] { picture.Id, Rlgl.GetTextureIdDefault(), font.Id })
+        foreach (var id in stackalloc uint[] { picture.Id, font.Id })
         {
             Rlgl.Begin(DrawMode.Quads);
             Rlgl.SetTexture(id);
@@ -148,7 +149,12 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
 
     private void DrawTriangles(ReadOnlySpan<UiVertex> vertices, in UiDrawCommand command)
     {
-        var id = _textures.Id(command.texture);
+        // Plain colour is drawn from a white spot of the atlas rather than from a texture of its
+        // own: one program state fewer for the software GL to compile, and runs of plain and
+        // pictured triangles go out in one batch.
+        var plain = command.texture is null;
+        var id = _textures.Id(plain ? GeneratedSprites.atlas : command.texture);
+        var white = plain ? _whiteSpot ??= WhiteSpot() : default;
         const int chunk = 3 * 256;
         for (var start = command.start; start < command.start + command.count; start += chunk)
         {
@@ -161,10 +167,10 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
             Rlgl.SetTexture(id);
             for (var i = start; i + 2 < start + count; i += 3)
             {
-                Vertex(vertices[i]);
-                Vertex(vertices[i + 1]);
-                Vertex(vertices[i + 2]);
-                Vertex(vertices[i + 2]);
+                Vertex(vertices[i], plain, white);
+                Vertex(vertices[i + 1], plain, white);
+                Vertex(vertices[i + 2], plain, white);
+                Vertex(vertices[i + 2], plain, white);
             }
 
             Rlgl.End();
@@ -172,10 +178,19 @@ public sealed class UiOverlayPass : IOverlayPass, IDisposable
         }
     }
 
-    private static void Vertex(in UiVertex v)
+    /// <summary>The centre of the middle texel of the atlas's plain white panel, where no filter reaches an edge.</summary>
+    internal static Vector2 WhiteSpot()
+    {
+        var panel = GeneratedSprites.Get("panel");
+        var atlas = panel.texture;
+        return new Vector2((MathF.Floor(panel.rect.x + panel.rect.width * 0.5f) + 0.5f) / atlas.width, (MathF.Floor(panel.rect.y + panel.rect.height * 0.5f) + 0.5f) / atlas.height);
+    }
+
+    private static void Vertex(in UiVertex v, bool plain, Vector2 white)
     {
         Rlgl.Color4ub(Color.ToByte(v.color.r), Color.ToByte(v.color.g), Color.ToByte(v.color.b), Color.ToByte(v.color.a));
-        Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+        var uv = plain ? white : v.uv;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(v.position.X, v.position.Y);
     }
 
