@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Builds the release packages: one self-contained folder per platform with the game and its
 # assets, in dist/SmashHeat-<platform>/ (and a .tar.gz / .zip of it when tar or zip is there).
-# Linux is compiled ahead of time to one native executable (needs clang and zlib1g-dev);
+# Linux is compiled ahead of time to one native executable (needs clang or gcc, and zlib1g-dev);
 # Windows is precompiled ReadyToRun, as native code cannot be built for another OS.
 # Usage: scripts/package.sh [platform...]   (default: linux-x64 win-x64)
 set -euo pipefail
