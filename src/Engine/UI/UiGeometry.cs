@@ -95,18 +95,18 @@ internal static class UiGeometry
         return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
     }
 
+    /// <summary>The outermost canvas at or above <paramref name="t"/>: from the nearest one, the canvases above it are known.</summary>
     public static Canvas? RootCanvas(Transform t)
     {
-        Canvas? found = null;
         for (var p = t; p is not null; p = p.parent)
         {
             var c = p.gameObject.GetComponent<Canvas>();
             if (c is not null)
             {
-                found = c;
+                return c.rootCanvas;
             }
         }
 
-        return found;
+        return null;
     }
 }

@@ -208,17 +208,21 @@ public sealed class LayoutTests : UiTest
         holder.AddComponent<RectTransform>();
         var inner = NewCanvas("Inner");
         inner.transform.SetParent(holder.transform, false);
+        var deep = Box("Deep", Box("Panel", inner.transform, Vector2.Zero, Vector2.Zero, Vector2.One).transform, Vector2.Zero, Vector2.Zero, Vector2.One);
         Runner.Step();
         Assert.True(inner.isRootCanvas);
+        Assert.Same(inner, UiGeometry.RootCanvas(deep.transform));
 
         var above = holder.AddComponent<Canvas>();
         Runner.Step();
         Assert.False(inner.isRootCanvas);
         Assert.Same(above, inner.rootCanvas);
+        Assert.Same(above, UiGeometry.RootCanvas(deep.transform));
 
         Object.Destroy(above);
         Runner.Step();
         Assert.True(inner.isRootCanvas);
+        Assert.Same(inner, UiGeometry.RootCanvas(deep.transform));
     }
 
     public enum ChangeAbove
