@@ -12,8 +12,8 @@ public static class CommandLine
          the game's options go after the --)
 
           --headless          run without a window (fixed time step)
-          --fixed-step FPS    in the window too: every frame is 1/FPS s of game time,
-                              drawn as soon as the last one is (scripted runs, tests)
+          --fast-forward FPS  frames uncapped, each 1/FPS s of game time or the real
+                              time it took if longer (scripted runs, tests)
           --frames N          run N frames, then exit with 0
           --screenshot FILE   save the last frame as a PNG (needs the window)
           --data-dir DIR      keep saves, preferences and the log in DIR
@@ -36,8 +36,8 @@ public static class CommandLine
         """;
 
     // A tenth of a second a frame at most: well inside the engine's largest step (1/3 s), so game time keeps up.
-    private const int MinFixedStepRate = 10;
-    private const int MaxFixedStepRate = 1000;
+    private const int MinFastForwardRate = 10;
+    private const int MaxFastForwardRate = 1000;
 
     /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> for anything it cannot run.</summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
@@ -63,15 +63,15 @@ public static class CommandLine
                     Flag(arg, inline);
                     o.headless = true;
                     break;
-                case "--fixed-step":
+                case "--fast-forward":
                 {
                     var text = Value(args, ref i, arg, inline, "frames per second");
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) || rate < MinFixedStepRate || rate > MaxFixedStepRate)
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var rate) || rate < MinFastForwardRate || rate > MaxFastForwardRate)
                     {
-                        throw new CommandLineException($"--fixed-step needs frames per second from {MinFixedStepRate} to {MaxFixedStepRate}, not \"{text}\".");
+                        throw new CommandLineException($"--fast-forward needs frames per second from {MinFastForwardRate} to {MaxFastForwardRate}, not \"{text}\".");
                     }
 
-                    o.fixedStepRate = rate;
+                    o.fastForwardRate = rate;
                     break;
                 }
 

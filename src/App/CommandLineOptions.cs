@@ -7,8 +7,8 @@ public sealed class CommandLineOptions
 {
     public bool headless { get; set; }
 
-    /// <summary>Frames per second of game time the window steps, uncapped, as headless frames are; null follows the clock.</summary>
-    public int? fixedStepRate { get; set; }
+    /// <summary>The window's frames uncapped and each at least 1/this s of game time; null follows the clock.</summary>
+    public int? fastForwardRate { get; set; }
 
     /// <summary>Run this many frames, then exit with 0; null runs until the window closes or the game quits.</summary>
     public int? frames { get; set; }

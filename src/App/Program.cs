@@ -284,7 +284,7 @@ public static class Program
 
         StartPhases.Mark("set-up");
         using var runner = new RaylibRunner(window, new RaylibAudioBackend());
-        runner.FixedFrameTime = 1f / options.fixedStepRate;
+        runner.MinFrameTime = 1f / options.fastForwardRate;
         var ui = Overlays.RegisterAll(runner.Renderer);
         StartPhases.Mark("window");
 

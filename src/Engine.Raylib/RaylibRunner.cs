@@ -6,8 +6,8 @@ namespace SmashHeat.Engine.Raylib;
 /// Runs the engine in a window: each frame feeds input, steps <see cref="EngineLoop.Frame"/>
 /// with the real time that passed (aiming at <see cref="Time.targetFrameRate"/>, 60 by
 /// default) and draws through <see cref="RaylibRenderer"/>, until the window is closed or
-/// the game calls <see cref="Application.Quit"/>. With <see cref="FixedFrameTime"/> every
-/// frame is that long instead, and frames follow each other as fast as they are drawn.
+/// the game calls <see cref="Application.Quit"/>. With <see cref="MinFrameTime"/> frames
+/// follow each other as fast as they are drawn and each is at least that long in game time.
 /// </summary>
 public sealed class RaylibRunner : IDisposable
 {
@@ -51,12 +51,12 @@ public sealed class RaylibRunner : IDisposable
     public int framesRun { get; private set; }
 
     /// <summary>
-    /// Null paces frames by the clock. Set, every frame advances the game by this many seconds
-    /// whatever it took and no frame waits for the frame-rate cap: a scripted run plays its
-    /// waits in game time, as fast as the machine draws, and a busy machine's slow frames
-    /// cannot make the game fall behind the script.
+    /// Null paces frames by the clock. Set, no frame waits for the frame-rate cap and each
+    /// advances the game by this many seconds, or by the real time it took when that is
+    /// longer: a scripted run plays faster than real time where the machine draws quicker
+    /// than that, and never slower than the clock where it does not.
     /// </summary>
-    public float? FixedFrameTime { get; set; }
+    public float? MinFrameTime { get; set; }
 
     /// <summary>
     /// Runs frames until the window closes, the game quits, or <paramref name="maxFrames"/>
@@ -71,7 +71,7 @@ public sealed class RaylibRunner : IDisposable
         while (!RaylibWindow.shouldClose && !Application.isQuitRequested && (maxFrames <= 0 || framesRun < maxFrames))
         {
             var now = clock.Elapsed;
-            var delta = FixedFrameTime ?? (first ? 1f / 60f : (float)(now - last).TotalSeconds);
+            var delta = first ? 1f / 60f : (float)(now - last).TotalSeconds;
             last = now;
             first = false;
             if (screenshotPath is not null && maxFrames > 0 && framesRun == maxFrames - 1)
@@ -79,23 +79,25 @@ public sealed class RaylibRunner : IDisposable
                 Renderer.RequestScreenshot(screenshotPath);
             }
 
-            Step(delta);
+            Step(GameTime(delta));
         }
 
         if (screenshotPath is not null && (maxFrames <= 0 || framesRun < maxFrames))
         {
             // Closed or quit before the frame count: draw once more to have something to save.
             Renderer.RequestScreenshot(screenshotPath);
-            Step(FixedFrameTime ?? (float)(clock.Elapsed - last).TotalSeconds);
+            Step(GameTime((float)(clock.Elapsed - last).TotalSeconds));
         }
 
         return screenshotPath is null || Renderer.lastScreenshotSaved;
     }
 
+    private float GameTime(float realTime) => MinFrameTime is { } least ? MathF.Max(least, realTime) : realTime;
+
     /// <summary>One frame: window size, input, the engine frame (which draws), audio.</summary>
     public void Step(float deltaTime)
     {
-        var frameRate = FixedFrameTime is null ? Time.targetFrameRate : 0;
+        var frameRate = MinFrameTime is null ? Time.targetFrameRate : 0;
         if (_appliedFrameRate != frameRate)
         {
             _appliedFrameRate = frameRate;

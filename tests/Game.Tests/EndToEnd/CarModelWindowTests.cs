@@ -58,7 +58,7 @@ public sealed class CarModelWindowTests
         script.Append("quit\n");
         using var dir = new TempDirectory();
         File.WriteAllText(dir.Combine("cars.txt"), script.ToString());
-        var result = AppProcess.Run(new[] { "--fixed-step", AppProcess.FixedStepRate, "--scene", "cars", "--data-dir", dir.Combine("data"), "--script", dir.Combine("cars.txt") }, underXvfb: true, timeoutSeconds: 240);
+        var result = AppProcess.Run(new[] { "--fast-forward", AppProcess.FastForwardRate, "--scene", "cars", "--data-dir", dir.Combine("data"), "--script", dir.Combine("cars.txt") }, underXvfb: true, timeoutSeconds: 240);
         Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {GameWindowTests.Tail(result.output)}\n{result.error}");
 
         foreach (var name in names)

@@ -112,7 +112,7 @@ public sealed class GameFeelWindowTests : IClassFixture<GameFeelWindowTests.Runs
         {
             using var dir = new TempDirectory();
             File.WriteAllText(dir.Combine("play.txt"), script.Replace("@/", Shots + "/"));
-            var all = new List<string>(args) { "--fixed-step", AppProcess.FixedStepRate, "--data-dir", dir.Combine("data"), "--script", dir.Combine("play.txt") };
+            var all = new List<string>(args) { "--fast-forward", AppProcess.FastForwardRate, "--data-dir", dir.Combine("data"), "--script", dir.Combine("play.txt") };
             return AppProcess.Run(all, underXvfb: true, timeoutSeconds: 240);
         });
     }

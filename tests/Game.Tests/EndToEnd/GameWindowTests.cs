@@ -99,7 +99,7 @@ public sealed class GameWindowTests
         File.WriteAllText(dir.Combine("play.txt"), Script.Replace("@/", dir.path + "/"));
         Assert.False(Directory.Exists(data), "a fresh install has no data yet");
 
-        var result = AppProcess.Run(new[] { "--fixed-step", AppProcess.FixedStepRate, "--dev", "--seed", "3", "--data-dir", data, "--script", dir.Combine("play.txt") }, underXvfb: true, timeoutSeconds: 240);
+        var result = AppProcess.Run(new[] { "--fast-forward", AppProcess.FastForwardRate, "--dev", "--seed", "3", "--data-dir", data, "--script", dir.Combine("play.txt") }, underXvfb: true, timeoutSeconds: 240);
         return new Run(dir.path, data, result);
     }
 

@@ -177,7 +177,7 @@ public sealed class GarageWindowTests
     private static void Play(TempDirectory dir, string data, string name, string script)
     {
         File.WriteAllText(dir.Combine(name), script.Replace("@/", dir.path + "/"));
-        var result = AppProcess.Run(new[] { "--fixed-step", AppProcess.FixedStepRate, "--dev", "--seed", "3", "--data-dir", data, "--script", dir.Combine(name) }, underXvfb: true, timeoutSeconds: 240);
+        var result = AppProcess.Run(new[] { "--fast-forward", AppProcess.FastForwardRate, "--dev", "--seed", "3", "--data-dir", data, "--script", dir.Combine(name) }, underXvfb: true, timeoutSeconds: 240);
         Assert.True(result.exitCode == 0, $"{name}: exit {result.exitCode}: {GameWindowTests.Tail(result.output)}\n{result.error}");
     }
 

@@ -70,7 +70,7 @@ public sealed class MissionWindowTests
         PrefsFile.Write(data, (MissionManager.ActiveMissions_Key, PrefValue.OfString(SavedMissions)), (keysKey, PrefValue.OfInt(1)));
 
         File.WriteAllText(dir.Combine("first.txt"), FirstRun.Replace("@/", dir.path + "/"));
-        var args = new[] { "--fixed-step", AppProcess.FixedStepRate, "--seed", "4", "--no-ads", "--time-server", "http://127.0.0.1:9/", "--data-dir", data, "--script" };
+        var args = new[] { "--fast-forward", AppProcess.FastForwardRate, "--seed", "4", "--no-ads", "--time-server", "http://127.0.0.1:9/", "--data-dir", data, "--script" };
         var first = AppProcess.Run(args.Append(dir.Combine("first.txt")), underXvfb: true, timeoutSeconds: 240);
         Assert.True(first.exitCode == 0, $"exit {first.exitCode}: {Tail(first.output)}\n{first.error}");
 

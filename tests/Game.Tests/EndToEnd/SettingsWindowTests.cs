@@ -82,7 +82,7 @@ public sealed class SettingsWindowTests
         }
 
         File.WriteAllText(dir.Combine(name), script.Replace("@/", dir.path + "/"));
-        var args = new List<string>(flags) { "--fixed-step", AppProcess.FixedStepRate, "--data-dir", dir.Combine("data"), "--script", dir.Combine(name) };
+        var args = new List<string>(flags) { "--fast-forward", AppProcess.FastForwardRate, "--data-dir", dir.Combine("data"), "--script", dir.Combine(name) };
         var result = AppProcess.Run(args, underXvfb: true, timeoutSeconds: 180);
         Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {GameWindowTests.Tail(result.output)}\n{result.error}");
         return result;

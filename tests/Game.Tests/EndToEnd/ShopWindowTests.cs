@@ -77,7 +77,7 @@ public sealed class ShopWindowTests
         PrefsFile.Write(data, (gemsKey, PrefValue.OfInt(20)));
 
         File.WriteAllText(dir.Combine("first.txt"), FirstLaunch.Replace("@/", dir.path + "/"));
-        var first = AppProcess.Run(new[] { "--fixed-step", AppProcess.FixedStepRate, "--seed", "3", "--data-dir", data, "--script", dir.Combine("first.txt") }, underXvfb: true, timeoutSeconds: 240);
+        var first = AppProcess.Run(new[] { "--fast-forward", AppProcess.FastForwardRate, "--seed", "3", "--data-dir", data, "--script", dir.Combine("first.txt") }, underXvfb: true, timeoutSeconds: 240);
         Assert.True(first.exitCode == 0, $"exit {first.exitCode}: {GameWindowTests.Tail(first.output)}\n{first.error}");
 
         var log = File.ReadAllText(Path.Combine(data, "SmashHeat.log"));
@@ -107,7 +107,7 @@ public sealed class ShopWindowTests
         var index = wild.Items.ToList().IndexOf(item);
         var tile = "ShopGUI/Categories/Skins/Pager/Content/Wild/Row" + (index / 3 + 1) + "/" + item.Name;
         File.WriteAllText(dir.Combine("second.txt"), SecondLaunch.Replace("@TILE", tile).Replace("@/", dir.path + "/"));
-        var second = AppProcess.Run(new[] { "--fixed-step", AppProcess.FixedStepRate, "--seed", "6", "--data-dir", data, "--script", dir.Combine("second.txt") }, underXvfb: true, timeoutSeconds: 180);
+        var second = AppProcess.Run(new[] { "--fast-forward", AppProcess.FastForwardRate, "--seed", "6", "--data-dir", data, "--script", dir.Combine("second.txt") }, underXvfb: true, timeoutSeconds: 180);
         Assert.True(second.exitCode == 0, $"exit {second.exitCode}: {GameWindowTests.Tail(second.output)}\n{second.error}");
 
         var menu = PngImage.Load(dir.Combine("menu-again.png"));

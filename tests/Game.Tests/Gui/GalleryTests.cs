@@ -74,7 +74,7 @@ public sealed class GalleryTests : GuiFixture
         var script = dir.Combine("gallery.script");
         File.WriteAllText(script, Script(png));
 
-        var result = AppProcess.Run(new[] { "--fixed-step", AppProcess.FixedStepRate, "--scene", "ui-gallery", "--script", script, "--data-dir", dir.path }, underXvfb: true);
+        var result = AppProcess.Run(new[] { "--fast-forward", AppProcess.FastForwardRate, "--scene", "ui-gallery", "--script", script, "--data-dir", dir.path }, underXvfb: true);
 
         Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {result.output}\n{result.error}");
         Assert.Contains("Script \"gallery.script\" finished.", File.ReadAllText(dir.Combine("SmashHeat.log")));

@@ -8,13 +8,13 @@ public static class AppProcess
     public sealed record Result(int exitCode, string output, string error);
 
     /// <summary>
-    /// The game frames a second of the scripted window runs (<c>--fixed-step</c>): each frame a
-    /// twentieth of a second of game time, drawn as soon as the last one is, so a scripted heat
-    /// takes what the machine needs to draw it, not its length in real time. A third of the
-    /// frames of sixty a second, as a slow machine draws them: drawing in software is nearly all
-    /// of a window test's work.
+    /// The scripted window runs' <c>--fast-forward</c> rate: frames uncapped, each at least a
+    /// twentieth of a second of game time, so a scripted heat takes what the machine needs to
+    /// draw it at twenty frames a second, and no longer than the heat lasts where drawing is
+    /// slower. Drawing in software is nearly all of a window test's work; twenty frames a
+    /// second are a third of sixty, as a slow machine draws them.
     /// </summary>
-    public const string FixedStepRate = "20";
+    public const string FastForwardRate = "20";
 
     private const string RendererThreads = "LP_NUM_THREADS";
 

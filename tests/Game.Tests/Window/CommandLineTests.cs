@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var o = CommandLine.Parse(Array.Empty<string>());
 
         Assert.False(o.headless);
-        Assert.Null(o.fixedStepRate);
+        Assert.Null(o.fastForwardRate);
         Assert.Null(o.frames);
         Assert.Null(o.scene);
         Assert.Null(o.screenshot);
@@ -24,7 +24,7 @@ public sealed class CommandLineTests
         var o = CommandLine.Parse(new[]
         {
             "--frames", "60", "--screenshot=out.png", "--data-dir", "/tmp/d", "--seed", "-42", "--scene=garage",
-            "--dev", "--script", "demo.script", "--simulate=3", "--no-ads", "--player", "hold", "--verbose", "--fixed-step", "30",
+            "--dev", "--script", "demo.script", "--simulate=3", "--no-ads", "--player", "hold", "--verbose", "--fast-forward", "30",
         });
 
         Assert.Equal(60, o.frames);
@@ -38,7 +38,7 @@ public sealed class CommandLineTests
         Assert.True(o.noAds);
         Assert.Equal("hold", o.player);
         Assert.True(o.verbose);
-        Assert.Equal(30, o.fixedStepRate);
+        Assert.Equal(30, o.fastForwardRate);
         Assert.Null(CommandLine.Parse(new[] { "--simulate", "2" }).player);
         Assert.True(CommandLine.Parse(new[] { "--headless", "--help" }).help);
     }
@@ -79,10 +79,10 @@ public sealed class CommandLineTests
     [InlineData("--player needs careful, hold or random, not \"brave\"", "--simulate", "5", "--player", "brave")]
     [InlineData("--player chooses the scripted player of --simulate", "--player", "hold")]
     [InlineData("--verbose takes no value", "--verbose=1")]
-    [InlineData("--fixed-step needs frames per second", "--fixed-step")]
-    [InlineData("--fixed-step needs frames per second from 10 to 1000, not \"9\"", "--fixed-step", "9")]
-    [InlineData("--fixed-step needs frames per second from 10 to 1000, not \"1001\"", "--fixed-step=1001")]
-    [InlineData("--fixed-step needs frames per second from 10 to 1000, not \"fast\"", "--fixed-step", "fast")]
+    [InlineData("--fast-forward needs frames per second", "--fast-forward")]
+    [InlineData("--fast-forward needs frames per second from 10 to 1000, not \"9\"", "--fast-forward", "9")]
+    [InlineData("--fast-forward needs frames per second from 10 to 1000, not \"1001\"", "--fast-forward=1001")]
+    [InlineData("--fast-forward needs frames per second from 10 to 1000, not \"fast\"", "--fast-forward", "fast")]
     public void Bad_command_lines_say_what_is_wrong(string message, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

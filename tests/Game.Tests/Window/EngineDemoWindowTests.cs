@@ -17,11 +17,12 @@ public sealed class EngineDemoWindowTests
         using var dir = new TempDirectory();
         var png = dir.Combine("demo.png");
 
-        // A second and a half of the scene in game time: with fixed steps that is 90 frames of
-        // 1/60 s however slowly a busy machine draws them, so the car is always as far along.
+        // A second and a half of the scene, however slowly a busy machine draws its frames: the
+        // script quits by game time, which the car's drive follows too (a frame count would let
+        // a slow run drive the car further).
         var script = dir.Combine("demo.txt");
         File.WriteAllText(script, "wait 1.5\nquit\n");
-        var result = AppProcess.Run(new[] { "--fixed-step", AppProcess.FixedStepRate, "--scene", EngineDemoScene.Name, "--script", script, "--frames", "900", "--screenshot", png, "--data-dir", dir.path }, underXvfb: true);
+        var result = AppProcess.Run(new[] { "--fast-forward", AppProcess.FastForwardRate, "--scene", EngineDemoScene.Name, "--script", script, "--frames", "900", "--screenshot", png, "--data-dir", dir.path }, underXvfb: true);
 
         Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {result.error}");
         Assert.True(File.Exists(png), "no screenshot was written");

@@ -27,23 +27,24 @@ public sealed class WindowSmokeTests
     }
 
     [Fact]
-    public void With_fixed_steps_a_scripted_wait_lasts_its_game_time_in_frames_of_the_given_rate()
+    public void Fast_forwarded_frames_are_each_at_least_their_share_of_game_time()
     {
         if (AppProcess.XvfbRun is null)
         {
             Assert.Fail("xvfb-run is not installed; the window tests need it: apt-get install -y xvfb xauth (CI installs it).");
         }
 
-        // A millisecond a frame: frames paced by the clock (the frame-time recorder lifts their
-        // cap) take several milliseconds each, so they would be a handful, not 200.
+        // Ten a second: two seconds of the script are at most twenty frames. Frames paced by
+        // the clock (the frame-time recorder lifts their cap) would be many more on any machine
+        // that draws over ten a second.
         using var dir = new TempDirectory();
-        File.WriteAllText(dir.Combine("wait.txt"), "wait 0.2\nquit\n");
+        File.WriteAllText(dir.Combine("wait.txt"), "wait 2\nquit\n");
         var times = dir.Combine("times.txt");
-        var result = AppProcess.Run(new[] { "--fixed-step", "1000", "--script", dir.Combine("wait.txt"), "--frame-times", times, "--data-dir", dir.path }, underXvfb: true);
+        var result = AppProcess.Run(new[] { "--fast-forward", "10", "--script", dir.Combine("wait.txt"), "--frame-times", times, "--data-dir", dir.path }, underXvfb: true);
 
         Assert.True(result.exitCode == 0, $"exit {result.exitCode}: {result.error}");
         var frames = File.ReadLines(times).Count(line => !line.StartsWith('#'));
-        Assert.InRange(frames, 200, 203);
+        Assert.InRange(frames, 1, 22);
     }
 
     private static PngImage Shoot(string[] extra)
