@@ -7,6 +7,9 @@ public sealed class CommandLineOptions
 {
     public bool headless { get; set; }
 
+    /// <summary>Whether this run opens a window: neither headless nor a simulated career.</summary>
+    public bool windowed => !headless && simulate is null;
+
     /// <summary>The window's frames uncapped and each at least 1/this s of game time; null follows the clock.</summary>
     public int? fastForwardRate { get; set; }
 

@@ -45,12 +45,12 @@ public static class Program
         }
 
         Options = options;
-        if (!options.headless && options.simulate is null)
+        if (options.windowed)
         {
             RecordJitProfile();
         }
 
-        if (!options.headless && options.simulate is null && !RaylibWindow.HasDisplay())
+        if (options.windowed && !RaylibWindow.HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitFailure;
@@ -145,6 +145,32 @@ public static class Program
     }
 
     /// <summary>
+    /// While the content is still being read, the GL thread does what the first frame would
+    /// otherwise do itself: step by step, only while the content is not in yet; no step waits.
+    /// </summary>
+    private static void WorkAheadWhileReading(Task content, UiOverlayPass ui, RaylibRenderer renderer)
+    {
+        if (content.IsCompleted)
+        {
+            return;
+        }
+
+        ui.UploadIfReady(GeneratedSprites.atlas);
+        if (content.IsCompleted)
+        {
+            return;
+        }
+
+        ui.CompileAhead();
+        if (content.IsCompleted)
+        {
+            return;
+        }
+
+        renderer.CompileAhead();
+    }
+
+    /// <summary>
     /// A window start compiles thousands of methods on the main thread, one after the other. The
     /// runtime notes which ones in a profile in the user's cache folder, and the next start
     /// compiles them ahead on a worker, in the order the last one needed them. A precompiled
@@ -186,10 +212,9 @@ public static class Program
         {
             // In a window the content is read on a worker from here on, the longest part of the
             // start: it needs neither the preference store nor the window, which open meanwhile.
-            var windowed = !options.headless && options.simulate is null;
             var needsContent = options.simulate is not null || StartupChecks.NeedsContent(scene);
-            var content = !windowed ? null : needsContent ? Task.Run(StartupChecks.ContentFailure) : Task.FromResult<(string, Exception)?>(null);
-            if (windowed)
+            var content = !options.windowed ? null : needsContent ? Task.Run(StartupChecks.ContentFailure) : Task.FromResult<(string, Exception)?>(null);
+            if (options.windowed)
             {
                 PreparedMips.PrepareInBackground(static () => GeneratedSprites.atlas, GeneratedSprites.build);
             }
@@ -288,23 +313,7 @@ public static class Program
         var ui = Overlays.RegisterAll(runner.Renderer);
         StartPhases.Mark("window");
 
-        // While the content is still being read, the GL thread does what the first frame would
-        // otherwise do itself: step by step, only while the content is not in yet; no step waits.
-        if (!content.IsCompleted)
-        {
-            ui.UploadIfReady(GeneratedSprites.atlas);
-        }
-
-        if (!content.IsCompleted)
-        {
-            ui.CompileAhead();
-        }
-
-        if (!content.IsCompleted)
-        {
-            runner.Renderer.CompileAhead();
-        }
-
+        WorkAheadWhileReading(content, ui, runner.Renderer);
         StartPhases.Mark("GL ahead");
 
         if (content.GetAwaiter().GetResult() is { } failure)
